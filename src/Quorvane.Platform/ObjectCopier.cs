@@ -40,9 +40,9 @@ internal static class ObjectCopier
         foreach (var c in src.Components)
         {
             var copy = (Component)CloneMethod.Invoke(c, null)!;
-            copy.Awoken = false;
-            copy.Started = false;
-            copy.Destroyed = false;
+            copy.LifeAwoken = false;
+            copy.LifeStarted = false;
+            copy.LifeDestroyed = false;
             copy.Attach(null!);
             map[c] = copy;
             copies.Add(copy);
