@@ -7,9 +7,11 @@ public static partial class HDConstants
 {
     /// <summary>
     /// Whether the engine reports one of the desktop editors (macOS or Windows editor). The
-    /// desktop app is a device, so this stays false unless a host says otherwise.
+    /// desktop app reports a player platform, so this is false there.
     /// </summary>
-    public static Func<bool> IsDesktopEditor { get; set; } = static () => false;
+    public static Func<bool> IsDesktopEditor { get; set; } = static () =>
+        Quorvane.Platform.Device.Current.Platform is Quorvane.Platform.RuntimePlatform.OSXEditor
+            or Quorvane.Platform.RuntimePlatform.WindowsEditor;
 
     /// <summary>Most passes of the search; each pass divides the step by ten.</summary>
     public const int MaxSearchPasses = 40;
