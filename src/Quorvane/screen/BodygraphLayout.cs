@@ -81,17 +81,6 @@ public static class BodygraphLayout
     /// <summary>"64-47": the channel's gates in the row's order, as the channel drawings are matched.</summary>
     public static string ChannelKey(int row) => $"{ChannelGates[row].A}-{ChannelGates[row].B}";
 
-    /// <summary>Index of the channel row joining two gates (either order), or -1.</summary>
-    public static int ChannelRow(int gateA, int gateB)
-    {
-        for (int k = 0; k < ChannelGates.Count; k++)
-        {
-            var (a, b) = ChannelGates[k];
-            if ((a == gateA && b == gateB) || (a == gateB && b == gateA)) return k;
-        }
-        return -1;
-    }
-
     private static readonly int[] GateCenter = BuildGateCenter();
 
     private static int[] BuildGateCenter()

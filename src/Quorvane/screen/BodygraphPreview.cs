@@ -116,6 +116,7 @@ internal static class BodygraphPreview
             new HashSet<int> { 47, 57, 34, 25, 51, 18, 58, 41, 30, 44 }, true);
         Save("bodygraph-two-charts.png", two);
         Save("detail-two-x3.png", Magnify(Crop(two, 180, 100, 260, 620), 3));
+        Save("detail-bands-x6.png", Magnify(Crop(two, 235, 580, 70, 90), 6));
         Save("bodygraph-empty.png", Compose(new HashSet<int>(), new HashSet<int>(), false));
 
         var atlas = BodygraphArt.GetAtlas(BodygraphArt.BodygraphAtlas)!;

@@ -102,9 +102,10 @@ public class BodygraphArtTests
             {
                 var names = atlas.SpriteNames.Where(n => n.StartsWith("Gate" + look, StringComparison.Ordinal)).ToList();
                 Assert.Equal(64, names.Count);
-                var shuffled = names.OrderBy(n => n.GetHashCode()).ToList();
-                shuffled.Sort((a, b) => string.Compare(a, b, StringComparison.CurrentCulture));
-                Assert.Equal(Enumerable.Range(1, 64), shuffled.Select(n => int.Parse(n.Substring(5, 2))));
+                // Sorted from a scrambled order, as the gate holder sorts what the scene returns.
+                var sorted = names.Select((n, i) => (n, k: (i * 37) % 64)).OrderBy(x => x.k).Select(x => x.n).ToList();
+                sorted.Sort((a, b) => string.Compare(a, b, StringComparison.CurrentCulture));
+                Assert.Equal(Enumerable.Range(1, 64), sorted.Select(n => int.Parse(n.Substring(5, 2))));
             }
         }
         finally { CultureInfo.CurrentCulture = saved; }
