@@ -104,4 +104,16 @@ public class RoutineTests
         scene.Tick(0.1);
         Assert.Contains("early end of frame 1", r.Log);
     }
+
+    [Fact]
+    public void WorkPostedFromAnotherThreadRunsOnTheTickingThreadInTheNextFrame()
+    {
+        var scene = new Scene();
+        scene.Start();
+        int ranOn = -1;
+        Task.Run(() => scene.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        Assert.Equal(-1, ranOn);
+        scene.Tick(0.016);
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+    }
 }
