@@ -106,12 +106,12 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WorkPostedFromAnotherThreadRunsOnTheTickingThreadInTheNextFrame()
+    public async Task WorkPostedFromAnotherThreadRunsOnTheTickingThreadInTheNextFrame()
     {
         var scene = new Scene();
         scene.Start();
         int ranOn = -1;
-        Task.Run(() => scene.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        await Task.Run(() => scene.Post(() => ranOn = Environment.CurrentManagedThreadId));
         Assert.Equal(-1, ranOn);
         scene.Tick(0.016);
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
