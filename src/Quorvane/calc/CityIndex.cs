@@ -314,11 +314,18 @@ internal sealed class CityIndex
         {
             int runEnd = runStart + 1;
             while (runEnd < end && packed[runEnd] == packed[runStart]) runEnd++;
-            // Equal numbers with a key ending inside these three units mean equal keys.
-            if (runEnd - runStart > 1 && NameKey(ranks[runStart]).Length > depth + 3)
+            // Equal numbers where no key goes on past these three units mean equal keys.
+            if (runEnd - runStart > 1 && AnyLongerThan(ranks, runStart, runEnd, depth + 3))
                 SortRange(ranks, packed, scratch, runStart, runEnd, depth + 3);
             runStart = runEnd;
         }
+    }
+
+    private bool AnyLongerThan(int[] ranks, int start, int end, int length)
+    {
+        for (int j = start; j < end; j++)
+            if (NameKey(ranks[j]).Length > length) return true;
+        return false;
     }
 
     /// <summary>
