@@ -4,10 +4,11 @@ using Quorvane.Platform;
 namespace Quorvane;
 
 /// <summary>
-/// The city search: reads the city table when the scene starts, finds the places that match what
-/// the user typed, finds a chosen place's time zone, and quits the app on the back key.
+/// The city search, on the scene object tagged "BackGround": reads the city table when the scene
+/// starts, finds the places that match what the user typed, finds a chosen place's time zone,
+/// and quits the app when the back key goes down.
 /// </summary>
-public class CitiesScript
+public class CitiesScript : Component
 {
     /// <summary>The answer of a time-zone lookup that finds no place.</summary>
     public const string CityNotFound = "CityNotFound";
@@ -22,13 +23,18 @@ public class CitiesScript
 
     internal static CityTable Table => s_table;
 
-    internal static CitiesScript? Current { get; private set; }
+    /// <summary>The tag of the scene object that holds the city search.</summary>
+    public const string HolderTag = "BackGround";
 
-    public void Start()
+    /// <summary>The city search of the first object tagged "BackGround" in the current scene, or null.</summary>
+    public static CitiesScript? FindInScene() => Scene.Current?.FindWithTag(HolderTag)?.GetComponent<CitiesScript>();
+
+    public override void Start() => LoadCityTable(Resources.TryLoadText(ResourcePath));
+
+    /// <summary>The back key quits the app from any screen, without asking.</summary>
+    public override void Update()
     {
-        Current = this;
-        var path = Path.Combine(AppContext.BaseDirectory, "resources", ResourcePath);
-        LoadCityTable(File.Exists(path) ? File.ReadAllText(path) : null);
+        if (Scene.Input.BackKeyDown) Device.Current.Quit();
     }
 
     /// <summary>

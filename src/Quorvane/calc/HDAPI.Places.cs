@@ -60,7 +60,7 @@ public static partial class HDAPI
 
         var parts = City.Split(',');
         var cities = findCities() ?? throw new ChartInputException(ChartInputKind.Place,
-            $"The place \"{City}\" cannot be looked up: the city table is not available.");
+            $"The place \"{City}\" cannot be looked up: no object tagged \"{CitiesScript.HolderTag}\" holds the city search.");
 
         string result;
         if (parts.Length == 3)
@@ -169,5 +169,5 @@ public static partial class HDAPI
     private static string Show(LocalDateTime local) => local.ToString("uuuu-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
     // The city search lives on the scene object tagged "BackGround".
-    private static CitiesScript? FindCitiesScript() => CitiesScript.Current;
+    private static CitiesScript? FindCitiesScript() => CitiesScript.FindInScene();
 }
