@@ -29,7 +29,7 @@ public class CitiesScript : Component
     /// <summary>The city search of the first object tagged "BackGround" in the current scene, or null.</summary>
     public static CitiesScript? FindInScene() => Scene.Current?.FindWithTag(HolderTag)?.GetComponent<CitiesScript>();
 
-    public override void Start() => LoadCityTable(Resources.TryLoadText(ResourcePath));
+    public override void Start() => LoadCityTable(() => Resources.TryLoadText(ResourcePath));
 
     /// <summary>The back key quits the app from any screen, without asking.</summary>
     public override void Update()
@@ -39,17 +39,21 @@ public class CitiesScript : Component
 
     /// <summary>
     /// Reads the table's text into the process-wide list (replacing what an earlier start read)
-    /// and logs how many places it holds. A missing resource leaves the list as it is.
+    /// and logs how many places it holds and how long loading and reading took. A missing
+    /// resource (null text) leaves the list as it is.
     /// </summary>
-    internal static void LoadCityTable(string? text)
+    internal static void LoadCityTable(Func<string?> loadText)
     {
         var watch = Stopwatch.StartNew();
+        var text = loadText();
         if (text == null)
             Log.Error("list - The city table resource \"" + ResourcePath + "\" is missing");
         else
             s_table = CityTable.Parse(text);
         Log.Info("list - Loaded " + s_table.Places.Count + " cities in " + WholeMs(watch) + "ms");
     }
+
+    internal static void LoadCityTable(string? text) => LoadCityTable(() => text);
 
     /// <summary>
     /// The places (at most 50) that match a search text split at commas: one part matches the

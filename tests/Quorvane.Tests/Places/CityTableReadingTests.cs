@@ -104,7 +104,7 @@ public class CitiesScriptTests
     {
         CitiesScript.LoadCityTable("");
         using var log = new LogCapture();
-        CitiesScript.LoadCityTable(null);
+        CitiesScript.LoadCityTable(() => null);
 
         var script = new CitiesScript();
         Assert.Empty(script.GetCitiesByString("spr"));
