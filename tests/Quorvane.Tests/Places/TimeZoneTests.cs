@@ -15,8 +15,8 @@ public class TimeZoneTests
 
     private static string Zone(string place, bool legacy) => HDAPI.GetTimeZone(place, legacy, () => Cities);
 
-    private static DateTime Utc(string place, string year, string month, string day, string time) =>
-        HDAPI.GetUTCDateTime(place, year, month, day, time, () => Cities);
+    private static DateTime Utc(string? place, string year, string month, string day, string time) =>
+        HDAPI.GetUTCDateTime(place!, year, month, day, time, () => Cities);
 
     [Theory]
     // One part: only the legacy table decides, by exact name.
@@ -122,10 +122,12 @@ public class TimeZoneTests
     [InlineData("UTC", "1990", "13", "1", "10:00", ChartInputKind.DateTime, "no valid date")]
     [InlineData("UTC", "1990", "1", "1", "24:00", ChartInputKind.DateTime, "no valid date")]
     [InlineData("UTC", "0", "1", "1", "10:00", ChartInputKind.DateTime, "years 1 to 9999")]
+    [InlineData("New York City, NY, United States", "9999", "12", "31", "23:00", ChartInputKind.DateTime, "years 1 to 9999")]
+    [InlineData(null, "1990", "1", "1", "10:00", ChartInputKind.Place, "No birth place")]
     [InlineData("Atlantis, 01, Ocean", "1990", "1", "1", "10:00", ChartInputKind.Place, "Atlantis")]
     [InlineData("Atlantis", "1990", "1", "1", "10:00", ChartInputKind.Place, "was not found")]
     [InlineData("Base One, 01, Mars", "1990", "1", "1", "10:00", ChartInputKind.Place, "Mars/Olympus")]
-    public void Bad_birth_data_names_what_is_wrong(string place, string year, string month, string day, string time,
+    public void Bad_birth_data_names_what_is_wrong(string? place, string year, string month, string day, string time,
         ChartInputKind kind, string named)
     {
         var e = Assert.Throws<ChartInputException>(() => Utc(place, year, month, day, time));
