@@ -4,10 +4,11 @@ using Quorvane.Platform;
 namespace Quorvane;
 
 /// <summary>
-/// The city search: reads the city table when the scene starts, finds the places that match what
-/// the user typed, finds a chosen place's time zone, and quits the app on the back key.
+/// The city search, on the scene object tagged "BackGround": reads the city table when the scene
+/// starts, finds the places that match what the user typed, finds a chosen place's time zone,
+/// and quits the app when the back key goes down.
 /// </summary>
-public class CitiesScript
+public class CitiesScript : Component
 {
     /// <summary>The answer of a time-zone lookup that finds no place.</summary>
     public const string CityNotFound = "CityNotFound";
@@ -22,28 +23,37 @@ public class CitiesScript
 
     internal static CityTable Table => s_table;
 
-    internal static CitiesScript? Current { get; private set; }
+    /// <summary>The tag of the scene object that holds the city search.</summary>
+    public const string HolderTag = "BackGround";
 
-    public void Start()
+    /// <summary>The city search of the first object tagged "BackGround" in the current scene, or null.</summary>
+    public static CitiesScript? FindInScene() => Scene.Current?.FindWithTag(HolderTag)?.GetComponent<CitiesScript>();
+
+    public override void Start() => LoadCityTable(() => Resources.TryLoadText(ResourcePath));
+
+    /// <summary>The back key quits the app from any screen, without asking.</summary>
+    public override void Update()
     {
-        Current = this;
-        var path = Path.Combine(AppContext.BaseDirectory, "resources", ResourcePath);
-        LoadCityTable(File.Exists(path) ? File.ReadAllText(path) : null);
+        if (Scene.Input.BackKeyDown) Device.Current.Quit();
     }
 
     /// <summary>
     /// Reads the table's text into the process-wide list (replacing what an earlier start read)
-    /// and logs how many places it holds. A missing resource leaves the list as it is.
+    /// and logs how many places it holds and how long loading and reading took. A missing
+    /// resource (null text) leaves the list as it is.
     /// </summary>
-    internal static void LoadCityTable(string? text)
+    internal static void LoadCityTable(Func<string?> loadText)
     {
         var watch = Stopwatch.StartNew();
+        var text = loadText();
         if (text == null)
             Log.Error("list - The city table resource \"" + ResourcePath + "\" is missing");
         else
             s_table = CityTable.Parse(text);
         Log.Info("list - Loaded " + s_table.Places.Count + " cities in " + WholeMs(watch) + "ms");
     }
+
+    internal static void LoadCityTable(string? text) => LoadCityTable(() => text);
 
     /// <summary>
     /// The places (at most 50) that match a search text split at commas: one part matches the

@@ -24,8 +24,11 @@ internal sealed class CityIndex
     // Name keys of all indexed places in one buffer, by rank: [_keyStart[r], _keyStart[r + 1]).
     private readonly char[] _keyChars;
     private readonly int[] _keyStart;
-    private readonly string?[] _countryKey;
-    private readonly string?[] _adminKey;
+    // Group of each rank's country and administrative code: its position among the distinct
+    // keys in ordinal order, so "starts with" is a test against a range of positions; -1 for
+    // places kept out of the key structures.
+    private readonly int[] _countryOf;
+    private readonly int[] _adminOf;
     private readonly int[] _nameSorted;
     private readonly Groups _countries;
     private readonly Groups _admins;
@@ -39,22 +42,22 @@ internal sealed class CityIndex
         int n = places.Length;
 
         // Rank order: population descending, then list index; one sort of packed 64-bit numbers.
-        var order = new ulong[n];
+        var packed = new ulong[n];
+        var scratch = (keys: new ulong[n], items: new int[n]);
         _listIndexOfRank = new int[n];
         for (int i = 0; i < n; i++)
         {
             uint biased = (uint)places[i].Population ^ 0x8000_0000u;
-            order[i] = ((ulong)~biased << 32) | (uint)i;
+            packed[i] = ((ulong)~biased << 32) | (uint)i;
             _listIndexOfRank[i] = i;
         }
-        SortPairs(order, _listIndexOfRank, 0, n, new ulong[n], new int[n]);
+        SortPairs(packed, _listIndexOfRank, 0, n, scratch.keys, scratch.items);
 
-        _countryKey = new string?[n];
-        _adminKey = new string?[n];
-        var isSide = new bool[n];
-        var side = new List<int>();
+        _countryOf = new int[n];
+        _adminOf = new int[n];
         var countries = new GroupBuilder();
         var admins = new GroupBuilder();
+        var side = new List<int>();
         int keyLength = 0;
         for (int r = 0; r < n; r++)
         {
@@ -62,32 +65,32 @@ internal sealed class CityIndex
             if (CaseKeys.HasSurrogate(place.Name) || CaseKeys.HasSurrogate(place.Country)
                 || CaseKeys.HasSurrogate(place.AdminCode))
             {
-                isSide[r] = true;
+                _countryOf[r] = _adminOf[r] = -1;
                 side.Add(r);
                 continue;
             }
             keyLength = checked(keyLength + place.Name.Length);
-            _countryKey[r] = countries.Add(place.Country, r);
-            _adminKey[r] = admins.Add(place.AdminCode, r);
+            _countryOf[r] = countries.Id(place.Country);
+            _adminOf[r] = admins.Id(place.AdminCode);
         }
         _side = side.ToArray();
-        _countries = countries.Build();
-        _admins = admins.Build();
+        _countries = countries.Build(_countryOf);
+        _admins = admins.Build(_adminOf);
 
         _keyChars = new char[keyLength];
         _keyStart = new int[n + 1];
-        var indexed = new int[n - _side.Length];
+        _nameSorted = new int[n - _side.Length];
         for (int r = 0, at = 0, j = 0; r < n; r++)
         {
             _keyStart[r] = at;
-            if (!isSide[r])
+            if (_countryOf[r] >= 0)
             {
                 foreach (char c in places[_listIndexOfRank[r]].Name) _keyChars[at++] = CaseKeys.Fold(c);
-                indexed[j++] = r;
+                _nameSorted[j++] = r;
             }
             _keyStart[r + 1] = at;
         }
-        _nameSorted = SortByNameKey(indexed);
+        SortRange(_nameSorted, packed, scratch, 0, _nameSorted.Length, 0);
     }
 
     public int Count => _places.Length;
@@ -113,17 +116,20 @@ internal sealed class CityIndex
     {
         if (CaseKeys.HasSurrogate(city) || CaseKeys.HasSurrogate(country) || (admin != null && CaseKeys.HasSurrogate(admin)))
             return CityScan.FindTimeZone(_places, city, country, admin);
-        string cityKey = CaseKeys.Key(city), countryKey = CaseKeys.Key(country);
-        string? adminKey = admin == null ? null : CaseKeys.Key(admin);
+        string cityKey = CaseKeys.Key(city);
+        int countryGroup = _countries.Find(CaseKeys.Key(country));
+        int adminGroup = admin == null ? -1 : _admins.Find(CaseKeys.Key(admin));
         int first = int.MaxValue;
-        var (lo, hi) = NameRange(cityKey);
-        for (int j = lo; j < hi; j++)
+        if (countryGroup >= 0 && (admin == null || adminGroup >= 0))
         {
-            int r = _nameSorted[j];
-            if (NameKey(r).Length != cityKey.Length) continue;
-            if (string.Equals(_countryKey[r], countryKey, StringComparison.Ordinal)
-                && (adminKey == null || string.Equals(_adminKey[r], adminKey, StringComparison.Ordinal)))
-                first = Math.Min(first, _listIndexOfRank[r]);
+            var (lo, hi) = NameRange(cityKey);
+            for (int j = lo; j < hi; j++)
+            {
+                int r = _nameSorted[j];
+                if (NameKey(r).Length == cityKey.Length && _countryOf[r] == countryGroup
+                    && (admin == null || _adminOf[r] == adminGroup))
+                    first = Math.Min(first, _listIndexOfRank[r]);
+            }
         }
         foreach (int r in _side)
         {
@@ -174,7 +180,7 @@ internal sealed class CityIndex
             for (int j = lo; j < hi; j++)
             {
                 int r = _nameSorted[j];
-                if (best.Accepts(r) && RegionStarts(r, key1)) best.Add(r);
+                if (best.Accepts(r) && (In(_countryOf[r], clo, chi) || In(_adminOf[r], alo, ahi))) best.Add(r);
             }
         }
         else
@@ -192,7 +198,7 @@ internal sealed class CityIndex
                 foreach (int r in _admins.Ranks[g])
                 {
                     if (!best.Accepts(r)) break;
-                    if (_countryKey[r]!.StartsWith(key1, StringComparison.Ordinal)) continue; // offered with the countries
+                    if (In(_countryOf[r], clo, chi)) continue; // offered with the countries
                     if (NameKey(r).StartsWith(key0)) best.Add(r);
                 }
             }
@@ -223,14 +229,14 @@ internal sealed class CityIndex
         long byName = hi - lo, byAdmin = _admins.Count(alo, ahi), byCountry = _countries.Count(clo, chi);
         if (byName <= byAdmin && byName <= byCountry)
         {
-            for (int j = lo; j < hi; j++) ConsiderThree(best, _nameSorted[j], keys);
+            for (int j = lo; j < hi; j++) ConsiderThree(best, _nameSorted[j], keys[0], alo, ahi, clo, chi);
         }
         else
         {
             var groups = byAdmin <= byCountry ? _admins : _countries;
             var (glo, ghi) = byAdmin <= byCountry ? (alo, ahi) : (clo, chi);
             for (int g = glo; g < ghi; g++)
-                foreach (int r in groups.Ranks[g]) ConsiderThree(best, r, keys);
+                foreach (int r in groups.Ranks[g]) ConsiderThree(best, r, keys[0], alo, ahi, clo, chi);
         }
         foreach (int r in _side)
         {
@@ -243,18 +249,14 @@ internal sealed class CityIndex
         return ByListIndex(best);
     }
 
-    private void ConsiderThree(Best best, int r, string[] keys)
+    private void ConsiderThree(Best best, int r, string nameKey, int alo, int ahi, int clo, int chi)
     {
         int i = _listIndexOfRank[r];
-        if (best.Accepts(i)
-            && NameKey(r).StartsWith(keys[0])
-            && _adminKey[r]!.StartsWith(keys[1], StringComparison.Ordinal)
-            && _countryKey[r]!.StartsWith(keys[2], StringComparison.Ordinal))
+        if (best.Accepts(i) && In(_adminOf[r], alo, ahi) && In(_countryOf[r], clo, chi) && NameKey(r).StartsWith(nameKey))
             best.Add(i);
     }
 
-    private bool RegionStarts(int r, string key) =>
-        _countryKey[r]!.StartsWith(key, StringComparison.Ordinal) || _adminKey[r]!.StartsWith(key, StringComparison.Ordinal);
+    private static bool In(int group, int lo, int hi) => group >= lo && group < hi;
 
     private ReadOnlySpan<char> NameKey(int rank) => _keyChars.AsSpan(_keyStart[rank], _keyStart[rank + 1] - _keyStart[rank]);
 
@@ -285,20 +287,12 @@ internal sealed class CityIndex
     }
 
     /// <summary>
-    /// The ranks sorted by name key (ordinal), as a most-significant-first radix of sorts over
-    /// primitive numbers, which is much faster than comparing texts: each pass packs three units
-    /// of every key in the range into one 64-bit number (unit + 1, or 0 past the key's end, so a
-    /// shorter key sorts first), sorts the range by it, and goes on with the next three units in
-    /// each run that shares them and is not yet at its end.
+    /// Sorts ranks[start..end) by name key (ordinal) from the given unit on, as a most-significant-
+    /// first radix of sorts over primitive numbers, which is much faster than comparing texts:
+    /// each pass packs three units of every key in the range into one 64-bit number (unit + 1, or
+    /// 0 past the key's end, so a shorter key sorts first), sorts the range by it, and goes on
+    /// with the next three units in each run that shares them and is not yet at its end.
     /// </summary>
-    private int[] SortByNameKey(int[] ranks)
-    {
-        var packed = new ulong[ranks.Length];
-        var scratch = (new ulong[ranks.Length], new int[ranks.Length]);
-        SortRange(ranks, packed, scratch, 0, ranks.Length, 0);
-        return ranks;
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortRange(int[] ranks, ulong[] packed, (ulong[] keys, int[] items) scratch, int start, int end, int depth)
     {
@@ -314,11 +308,18 @@ internal sealed class CityIndex
         {
             int runEnd = runStart + 1;
             while (runEnd < end && packed[runEnd] == packed[runStart]) runEnd++;
-            // Equal numbers with a key ending inside these three units mean equal keys.
-            if (runEnd - runStart > 1 && NameKey(ranks[runStart]).Length > depth + 3)
+            // Equal numbers where no key goes on past these three units mean equal keys.
+            if (runEnd - runStart > 1 && AnyLongerThan(ranks, runStart, runEnd, depth + 3))
                 SortRange(ranks, packed, scratch, runStart, runEnd, depth + 3);
             runStart = runEnd;
         }
+    }
+
+    private bool AnyLongerThan(int[] ranks, int start, int end, int length)
+    {
+        for (int j = start; j < end; j++)
+            if (NameKey(ranks[j]).Length > length) return true;
+        return false;
     }
 
     /// <summary>
@@ -427,62 +428,84 @@ internal sealed class CityIndex
     private static int ComparePrefix(ReadOnlySpan<char> key, ReadOnlySpan<char> prefix) =>
         key[..Math.Min(key.Length, prefix.Length)].SequenceCompareTo(prefix);
 
-    /// <summary>Collects the ranks of each distinct key of a field (country or region code).</summary>
+    /// <summary>Numbers the distinct keys of a field (country or administrative code) as they are met.</summary>
     private sealed class GroupBuilder
     {
         // Most texts of a field are shared string instances, so the lookup by reference comes
         // first; a new instance is matched to its group by its key.
-        private readonly Dictionary<string, int> _groupOfText = new(ReferenceEqualityComparer.Instance);
-        private readonly Dictionary<string, int> _groupOfKey = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, int> _idOfText = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<string, int> _idOfKey = new(StringComparer.Ordinal);
         private readonly List<string> _keys = new();
-        private readonly List<List<int>> _ranks = new();
 
-        /// <summary>Adds a rank to the group of a text; returns the text's key.</summary>
-        public string Add(string text, int rank)
+        public int Id(string text)
         {
-            if (!_groupOfText.TryGetValue(text, out int group))
+            if (_idOfText.TryGetValue(text, out int id)) return id;
+            var key = CaseKeys.Key(text);
+            if (!_idOfKey.TryGetValue(key, out id))
             {
-                var key = CaseKeys.Key(text);
-                if (!_groupOfKey.TryGetValue(key, out group))
-                {
-                    group = _keys.Count;
-                    _groupOfKey[key] = group;
-                    _keys.Add(key);
-                    _ranks.Add(new List<int>());
-                }
-                _groupOfText[text] = group;
+                id = _keys.Count;
+                _idOfKey[key] = id;
+                _keys.Add(key);
             }
-            _ranks[group].Add(rank);
-            return _keys[group];
+            _idOfText[text] = id;
+            return id;
         }
 
-        public Groups Build() => new(_keys, _ranks);
+        /// <summary>The groups in key order; renumbers <paramref name="groupOfRank"/> (ids as met, -1 for none) to match.</summary>
+        public Groups Build(int[] groupOfRank)
+        {
+            var keys = _keys.ToArray();
+            var idAt = new int[keys.Length];
+            for (int g = 0; g < idAt.Length; g++) idAt[g] = g;
+            Array.Sort(keys, idAt, StringComparer.Ordinal);
+            var positionOfId = new int[keys.Length];
+            for (int g = 0; g < idAt.Length; g++) positionOfId[idAt[g]] = g;
+
+            var sizes = new int[keys.Length];
+            for (int r = 0; r < groupOfRank.Length; r++)
+            {
+                if (groupOfRank[r] < 0) continue;
+                int g = groupOfRank[r] = positionOfId[groupOfRank[r]];
+                sizes[g]++;
+            }
+            var ranks = new int[keys.Length][];
+            for (int g = 0; g < keys.Length; g++) ranks[g] = new int[sizes[g]];
+            Array.Clear(sizes);
+            for (int r = 0; r < groupOfRank.Length; r++)
+            {
+                int g = groupOfRank[r];
+                if (g >= 0) ranks[g][sizes[g]++] = r;
+            }
+            return new Groups(keys, ranks);
+        }
     }
 
     /// <summary>Distinct keys in ordinal order, each with its ranks in ascending order.</summary>
-    private sealed class Groups
+    private sealed class Groups(string[] keys, int[][] ranks)
     {
-        public readonly string[] Keys;
-        public readonly int[][] Ranks;
-        private readonly long[] _before;
+        public readonly string[] Keys = keys;
+        public readonly int[][] Ranks = ranks;
+        private readonly long[] _before = RunningTotals(ranks);
 
-        public Groups(List<string> keys, List<List<int>> ranks)
-        {
-            var order = Enumerable.Range(0, keys.Count).ToArray();
-            Keys = keys.ToArray();
-            Array.Sort(Keys, order, StringComparer.Ordinal);
-            Ranks = new int[Keys.Length][];
-            _before = new long[Keys.Length + 1];
-            for (int g = 0; g < Keys.Length; g++)
-            {
-                Ranks[g] = ranks[order[g]].ToArray();
-                _before[g + 1] = _before[g] + Ranks[g].Length;
-            }
-        }
-
+        /// <summary>The groups whose keys start with a prefix: positions [lo, hi).</summary>
         public (int lo, int hi) Range(string prefix) => PrefixRange(Keys, prefix);
 
+        /// <summary>How many ranks the groups [lo, hi) hold together.</summary>
         public long Count(int lo, int hi) => _before[hi] - _before[lo];
+
+        /// <summary>The position of a key, or -1.</summary>
+        public int Find(string key)
+        {
+            int g = Array.BinarySearch(Keys, key, StringComparer.Ordinal);
+            return g >= 0 ? g : -1;
+        }
+
+        private static long[] RunningTotals(int[][] ranks)
+        {
+            var before = new long[ranks.Length + 1];
+            for (int g = 0; g < ranks.Length; g++) before[g + 1] = before[g] + ranks[g].Length;
+            return before;
+        }
     }
 
     /// <summary>The smallest values offered, at most a given number of them (a bounded max-heap).</summary>

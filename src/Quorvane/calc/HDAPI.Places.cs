@@ -54,13 +54,13 @@ public static partial class HDAPI
 
     internal static string GetTimeZone(string City, bool LegacyCheck, Func<CitiesScript?> findCities)
     {
-        ArgumentNullException.ThrowIfNull(City);
+        if (City is null) throw new ChartInputException(ChartInputKind.Place, "No birth place was given.");
         if (City == "UTC") return "Etc/UTC";
         Log.Info("CountryCity: " + City);
 
         var parts = City.Split(',');
         var cities = findCities() ?? throw new ChartInputException(ChartInputKind.Place,
-            $"The place \"{City}\" cannot be looked up: the city table is not available.");
+            $"The place \"{City}\" cannot be looked up: no object tagged \"{CitiesScript.HolderTag}\" holds the city search.");
 
         string result;
         if (parts.Length == 3)
@@ -127,10 +127,10 @@ public static partial class HDAPI
                 $"{year:D4}-{month:D2}-{day:D2} {hour:D2}:{minute:D2} is no valid date and time.", e);
         }
 
-        ZonedDateTime zoned;
+        LocalDateTime utc;
         try
         {
-            zoned = local.InZoneStrictly(zone);
+            utc = local.InZoneStrictly(zone).ToInstant().InUtc().LocalDateTime;
         }
         catch (SkippedTimeException e)
         {
@@ -142,13 +142,16 @@ public static partial class HDAPI
             throw new ChartInputException(ChartInputKind.DateTime,
                 $"The local time {Show(local)} happens twice in {zone.Id}: the clocks pass it twice when they are put back.", e);
         }
-
-        var utc = zoned.ToInstant().InUtc().LocalDateTime;
-        if (utc.Year < 1 || utc.Year > 9999)
-            throw new ChartInputException(ChartInputKind.DateTime,
-                $"The local time {Show(local)} lies outside the years 1 to 9999 in universal time.");
+        catch (OverflowException e)
+        {
+            throw OutOfYears(local, e);
+        }
+        if (utc.Year < 1 || utc.Year > 9999) throw OutOfYears(local, null);
         return new DateTime(utc.Year, utc.Month, utc.Day, utc.Hour, utc.Minute, 0, DateTimeKind.Utc);
     }
+
+    private static ChartInputException OutOfYears(LocalDateTime local, Exception? inner) =>
+        new(ChartInputKind.DateTime, $"The local time {Show(local)} lies outside the years 1 to 9999 in universal time.", inner);
 
     private static DateTimeZone FindZone(string zoneId, string place)
     {
@@ -169,5 +172,5 @@ public static partial class HDAPI
     private static string Show(LocalDateTime local) => local.ToString("uuuu-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
     // The city search lives on the scene object tagged "BackGround".
-    private static CitiesScript? FindCitiesScript() => CitiesScript.Current;
+    private static CitiesScript? FindCitiesScript() => CitiesScript.FindInScene();
 }
