@@ -29,10 +29,11 @@ public class ChartBench
         var resources = new ResourceStore();
         foreach (var prefix in new[] { "CH-", "CC_", "CCT_" }) resources.RegisterAtlasGenerator(prefix, n => new Atlas(n));
         Resources.SetGlobal(resources);
-        new CitiesScript().Start();
-
         _scene = new Scene();
         _scene.MakeGlobal();
+        var background = _scene.CreateObject("BackGround");
+        background.Tag = CitiesScript.HolderTag;
+        background.AddComponent<CitiesScript>();
         var form = _scene.CreateObject("Form");
         var labels = new Dictionary<string, Label>();
         foreach (var n in new[] { "UIName", "UIyear", "UImonth", "UIday", "UItime", "UIcity" })

@@ -30,11 +30,17 @@ internal sealed class ChartScene : IDisposable
 {
     public static readonly DateTime Now = new(2024, 3, 10, 12, 34, 56, DateTimeKind.Utc);
 
+    // The city table is read once per test run; the scene's city search does not read it again.
     private static readonly Lazy<bool> Cities = new(() =>
     {
-        new CitiesScript().Start();
+        CitiesScript.LoadCityTable(() => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "resources", CitiesScript.ResourcePath)));
         return true;
     });
+
+    private sealed class LoadedCitySearch : CitiesScript
+    {
+        public override void Start() { }
+    }
 
     private readonly List<IDisposable> _scopes = new();
     private readonly string _folder;
@@ -80,6 +86,10 @@ internal sealed class ChartScene : IDisposable
         _scopes.Add(Platform.Resources.Use(Resources));
         _scopes.Add(Scene.MakeCurrent());
         Scene.ThrowOnError = true;
+
+        var background = Scene.CreateObject("BackGround");
+        background.Tag = CitiesScript.HolderTag;
+        background.AddComponent<LoadedCitySearch>();
 
         var form = Scene.CreateObject("Form");
         Label L(string name) => Scene.CreateObject(name, form).AddComponent<Label>();
