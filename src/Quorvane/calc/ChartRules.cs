@@ -53,8 +53,9 @@ public static class ChartRules
     };
 
     /// <summary>The four return kinds (their member names contain "Return").</summary>
-    public static bool IsReturnKind(MainScript.CalculationType kind) =>
-        kind.ToString().Contains("Return", StringComparison.Ordinal);
+    public static bool IsReturnKind(MainScript.CalculationType kind) => kind is MainScript.CalculationType.ReturnChartSaturn
+        or MainScript.CalculationType.ReturnChartChiron or MainScript.CalculationType.ReturnChartUranus
+        or MainScript.CalculationType.ReturnChartSolar;
 
     /// <summary>How many items of the black and of the red int list set gate flags for a chart kind.</summary>
     public static (int Black, int Red) FlagItems(MainScript.CalculationType kind) => kind switch

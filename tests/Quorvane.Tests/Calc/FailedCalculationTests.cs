@@ -16,6 +16,7 @@ public class FailedCalculationTests
         { Kind.Natal, "notime", ChartInputKind.DateTime },
         { Kind.Natal, "skipped", ChartInputKind.DateTime },
         { Kind.Natal, "repeated", ChartInputKind.DateTime },
+        { Kind.Natal, "beyond the ephemeris", ChartInputKind.DateTime },
         { Kind.TransitOverlayChart, "place", ChartInputKind.Place },
         { Kind.CompositeChart, "second place", ChartInputKind.Place },
         { Kind.CompositeChart, "second skipped", ChartInputKind.DateTime },
@@ -30,6 +31,8 @@ public class FailedCalculationTests
             case "place": s.UIcity.Text = "Atlantis, 01, Nowhere"; break;
             case "feb30": s.UImonth.Text = "2"; s.UIday.Text = "30"; break;
             case "notime": s.UItime.Text = "2150"; break;
+            // No design moment can be found where the ephemeris has no positions.
+            case "beyond the ephemeris": s.UIyear.Text = "9000"; break;
             // Berlin puts its clocks forward at 02:00 on 31 March 2024 and back at 03:00 on 27 October.
             case "skipped": s.SetFirst("Ada", 2024, 3, "31", "2:30", "Berlin, 16, Germany"); break;
             case "repeated": s.SetFirst("Ada", 2024, 10, "27", "2:30", "Berlin, 16, Germany"); break;
