@@ -30,12 +30,11 @@ internal sealed class ChartScene : IDisposable
 {
     public static readonly DateTime Now = new(2024, 3, 10, 12, 34, 56, DateTimeKind.Utc);
 
-    // The city table is read once per test run; the scene's city search does not read it again.
-    private static readonly Lazy<bool> Cities = new(() =>
-    {
-        CitiesScript.LoadCityTable(() => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "resources", CitiesScript.ResourcePath)));
-        return true;
-    });
+    // The places the chart tests use, in the city table's line format; other suites load their
+    // own tables into the same process-wide list, so every scene loads this one again.
+    private const string Places =
+        "Berlin\tGermany\t16\t3426354\tEurope/Berlin\n" +
+        "New York City\tUnited States\tNY\t8804190\tAmerica/New_York\n";
 
     private sealed class LoadedCitySearch : CitiesScript
     {
@@ -67,7 +66,7 @@ internal sealed class ChartScene : IDisposable
     /// <param name="atlases">Whether the resources answer the channel atlas names (CH-, CC_, CCT_).</param>
     public ChartScene(Kind kind = Kind.Natal, bool landscape = false, bool atlases = true)
     {
-        _ = Cities.Value;
+        CitiesScript.LoadCityTable(Places);
         _folder = Path.Combine(Path.GetTempPath(), "quorvane-chart-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         foreach (var file in Directory.GetFiles(TestSetup.EpheFolder, "*.se1"))
