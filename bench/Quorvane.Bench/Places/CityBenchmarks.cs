@@ -4,7 +4,7 @@ using Quorvane.Platform;
 namespace Quorvane.Bench.Places;
 
 /// <summary>Reading the packaged city table at start (goal: under 300 ms).</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class CityTableReadBenchmarks
 {
     private string _text = "";
@@ -30,10 +30,10 @@ public class CityTableReadBenchmarks
 }
 
 /// <summary>The place search over the packaged table (goal: under 2 ms median), against the plain scan and sort.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class CitySearchBenchmarks
 {
-    private CityTable _table = CityTable.Empty;
+    private readonly CitiesScript _cities = new();
 
     [Params("s", "ber", "springfield, united", "san, mex")]
     public string Text { get; set; } = "";
@@ -42,12 +42,13 @@ public class CitySearchBenchmarks
     public void Setup()
     {
         Log.WriteToConsole = false;
-        _table = CityTable.Parse(Resources.LoadText(CitiesScript.ResourcePath));
+        CitiesScript.LoadCityTable(() => Resources.LoadText(CitiesScript.ResourcePath));
     }
 
     [Benchmark(Baseline = true)]
-    public int PlainScanAndSort() => CityScan.Search(_table.Places, Text).Count;
+    public int PlainScanAndSort() => CityScan.Search(CitiesScript.cityList, Text).Count;
 
+    /// <summary>The search as the place field calls it, log lines included.</summary>
     [Benchmark]
-    public int Indexed() => _table.Search(Text).Count;
+    public int GetCitiesByString() => _cities.GetCitiesByString(Text).Count;
 }

@@ -21,8 +21,6 @@ public class CitiesScript : Component
     /// <summary>The process-wide list of places, in the order of the table's lines.</summary>
     public static IReadOnlyList<City> cityList => s_table.Places;
 
-    internal static CityTable Table => s_table;
-
     /// <summary>The tag of the scene object that holds the city search.</summary>
     public const string HolderTag = "BackGround";
 
@@ -97,11 +95,10 @@ public class CitiesScript : Component
     }
 
     /// <summary>The two-letter code of a US state's name (any letter case); "" when no state has that name.</summary>
-    public string GetShortUSState(string longstate) => ShortUSState(longstate, HDConstants.USStates);
-
-    internal static string ShortUSState(string longstate, string[,] states)
+    public string GetShortUSState(string longstate)
     {
         ArgumentNullException.ThrowIfNull(longstate);
+        var states = HDConstants.USStates;
         var wanted = longstate.ToLowerInvariant();
         var code = "";
         for (int row = 0; row < states.GetLength(0); row++)

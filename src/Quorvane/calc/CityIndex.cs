@@ -93,8 +93,6 @@ internal sealed class CityIndex
         SortRange(_nameSorted, packed, scratch, 0, _nameSorted.Length, 0);
     }
 
-    public int Count => _places.Length;
-
     /// <summary>The search of <see cref="CityScan.SearchParts"/> for parts already split and trimmed.</summary>
     public List<City> Search(string[] parts)
     {
@@ -293,6 +291,8 @@ internal sealed class CityIndex
     /// 0 past the key's end, so a shorter key sorts first), sorts the range by it, and goes on
     /// with the next three units in each run that shares them and is not yet at its end.
     /// </summary>
+    private const int MaxRadixDepth = 60;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortRange(int[] ranks, ulong[] packed, (ulong[] keys, int[] items) scratch, int start, int end, int depth)
     {
@@ -308,9 +308,13 @@ internal sealed class CityIndex
         {
             int runEnd = runStart + 1;
             while (runEnd < end && packed[runEnd] == packed[runStart]) runEnd++;
-            // Equal numbers where no key goes on past these three units mean equal keys.
+            // Equal numbers where no key goes on past these three units mean equal keys. Keys that
+            // agree on a long start (rare in place names) are compared whole, to bound the depth.
             if (runEnd - runStart > 1 && AnyLongerThan(ranks, runStart, runEnd, depth + 3))
-                SortRange(ranks, packed, scratch, runStart, runEnd, depth + 3);
+            {
+                if (depth + 3 < MaxRadixDepth) SortRange(ranks, packed, scratch, runStart, runEnd, depth + 3);
+                else Array.Sort(ranks, runStart, runEnd - runStart, Comparer<int>.Create((a, b) => NameKey(a).SequenceCompareTo(NameKey(b))));
+            }
             runStart = runEnd;
         }
     }

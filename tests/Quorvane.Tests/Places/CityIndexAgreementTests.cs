@@ -12,6 +12,8 @@ public class CityIndexAgreementTests
         "\u212Bngstrom", "ångstrom", "ſaint", "Saint", "Σίφνος", "σίφνος", "ς", "Ǆ", "ǅ", "ǆ", "\u2126hm", "ωhm",
         "µ", "μ", "Ⴀ", "ⴀ", "Ꭰ", "ꭰ", "𐐀bc", "𐐨bc", "\uD801x", "e\u0301te", "été", "", " ", "ab", "ab\0",
         "ab\0\0c", "ab\u0001", "AB", "San José", "San Jose", "SAN", "sa", "Zürich", "ZÜRICH", "zurich",
+        // Keys that agree on a long start.
+        new string('a', 70), new string('a', 70) + "b", new string('A', 70) + "c", new string('a', 70) + "bz",
     ];
 
     private static readonly string[] TrickyCountries = ["Türkiye", "TÜRKIYE", "Deutschland", "𐐀land", "ſweden", "Sweden", ""];
