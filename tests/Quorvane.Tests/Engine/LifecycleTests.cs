@@ -104,6 +104,31 @@ public class LifecycleTests
         Assert.Equal(holder.Started + 1, h.Started);
     }
 
+    private sealed class Search : Component
+    {
+        public int Calls;
+        public override void Awake() => GameObject.GetComponent<TextInput>()!.Changed += OnChanged;
+        private void OnChanged() => Calls++;
+    }
+
+    [Fact]
+    public void ACopyStartsWithoutTheTemplatesEventHandlersAndItsComponentsSubscribeAnew()
+    {
+        var scene = new Scene();
+        var template = scene.CreateObject("field");
+        var input = template.AddComponent<TextInput>();
+        var search = template.AddComponent<Search>();
+        scene.Start();
+
+        var copy = scene.Instantiate(template);
+        copy.GetComponent<TextInput>()!.Value = "Ber";
+
+        Assert.Equal(0, search.Calls);
+        Assert.Equal(1, copy.GetComponent<Search>()!.Calls);
+        input.Value = "x";
+        Assert.Equal(1, search.Calls);
+    }
+
     private sealed class Looper : Component
     {
         public int Runs;

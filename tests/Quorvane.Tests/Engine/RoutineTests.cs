@@ -104,4 +104,16 @@ public class RoutineTests
         scene.Tick(0.1);
         Assert.Contains("early end of frame 1", r.Log);
     }
+
+    [Fact]
+    public async Task WorkPostedFromAnotherThreadRunsOnTheTickingThreadInTheNextFrame()
+    {
+        var scene = new Scene();
+        scene.Start();
+        int ranOn = -1;
+        await Task.Run(() => scene.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        Assert.Equal(-1, ranOn);
+        scene.Tick(0.016);
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+    }
 }

@@ -1,7 +1,23 @@
 global using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorvane.Platform;
 
 namespace Quorvane.Tests.Engine;
+
+internal static class TestStorageGuard
+{
+    /// <summary>
+    /// Points the storage folder of the whole test run at a temporary folder, so that no test
+    /// can read or write the real one, whatever it forgets to set up.
+    /// </summary>
+    [ModuleInitializer]
+    internal static void UseTemporaryStorage()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUORVANE_DATA"))) return;
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quorvane-tests-" + Environment.ProcessId);
+        Environment.SetEnvironmentVariable("QUORVANE_DATA", folder);
+    }
+}
 
 /// <summary>A temporary folder removed at the end of a test.</summary>
 internal sealed class TempFolder : IDisposable

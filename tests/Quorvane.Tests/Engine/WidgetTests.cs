@@ -65,6 +65,9 @@ public class WidgetTests
         slider.Set(0.5f, false);
         var fill = slider.Fill;
         Assert.Equal((x, width * 2), (fill.X, fill.Width));
+        var bar = slider.GameObject.GetComponent<Widget>()!;
+        slider.Foreground = bar;
+        Assert.Equal(fill, bar.DrawWorldRect);
     }
 
     [Fact]
