@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Quorvane.Platform;
+
+namespace Quorvane;
+
+/// <summary>
+/// The city search, on the scene object tagged "BackGround": reads the city table when the scene
+/// starts, finds the places that match what the user typed, finds a chosen place's time zone,
+/// and quits the app when the back key goes down.
+/// </summary>
+public class CitiesScript : Component
+{
+    /// <summary>The answer of a time-zone lookup that finds no place.</summary>
+    public const string CityNotFound = "CityNotFound";
+
+    /// <summary>The text resource of the city table.</summary>
+    public const string ResourcePath = "TextAssets/Cities/CitiesResourcesFull";
+
+    private static volatile CityTable s_table = CityTable.Empty;
+
+    /// <summary>The process-wide list of places, in the order of the table's lines.</summary>
+    public static IReadOnlyList<City> cityList => s_table.Places;
+
+    /// <summary>The tag of the scene object that holds the city search.</summary>
+    public const string HolderTag = "BackGround";
+
+    /// <summary>The city search of the first object tagged "BackGround" in the current scene, or null.</summary>
+    public static CitiesScript? FindInScene() => Scene.Current?.FindWithTag(HolderTag)?.GetComponent<CitiesScript>();
+
+    public override void Start() => LoadCityTable(() => Resources.TryLoadText(ResourcePath));
+
+    /// <summary>The back key quits the app from any screen, without asking.</summary>
+    public override void Update()
+    {
+        if (Scene.Input.BackKeyDown) Device.Current.Quit();
+    }
+
+    /// <summary>
+    /// Reads the table's text into the process-wide list (replacing what an earlier start read)
+    /// and logs how many places it holds and how long loading and reading took. A missing
+    /// resource (null text) leaves the list as it is.
+    /// </summary>
+    internal static void LoadCityTable(Func<string?> loadText)
+    {
+        var watch = Stopwatch.StartNew();
+        var text = loadText();
+        if (text == null)
+            Log.Error("list - The city table resource \"" + ResourcePath + "\" is missing");
+        else
+            s_table = CityTable.Parse(text);
+        Log.Info("list - Loaded " + s_table.Places.Count + " cities in " + WholeMs(watch) + "ms");
+    }
+
+    internal static void LoadCityTable(string? text) => LoadCityTable(() => text);
+
+    /// <summary>
+    /// The places (at most 50) that match a search text split at commas: one part matches the
+    /// start of the name or the country, largest population first; two parts the name and the
+    /// country or region code, largest first; three parts the name, region code and country, in
+    /// table order; four or more parts nothing. Tests ignore case (ordinal); an empty part
+    /// matches everything.
+    /// </summary>
+    public List<City> GetCitiesByString(string paramString)
+    {
+        ArgumentNullException.ThrowIfNull(paramString);
+        Log.Info("GetCitiesByString: " + paramString);
+        var watch = Stopwatch.StartNew();
+        var found = s_table.Search(paramString);
+        Log.Info("list - Found " + found.Count + " cities in " + WholeMs(watch) + "ms");
+        return found;
+    }
+
+    /// <summary>
+    /// The time-zone id of the first place in table order with this name, country and, unless
+    /// <paramref name="padmincode"/> is empty, administrative code (ignoring case; a full US state
+    /// name is turned into its code); "CityNotFound" when there is none.
+    /// </summary>
+    public string GetTimeZoneByCountryCityAdmin(string pcity, string pcountry, string padmincode)
+    {
+        ArgumentNullException.ThrowIfNull(pcity);
+        ArgumentNullException.ThrowIfNull(pcountry);
+        ArgumentNullException.ThrowIfNull(padmincode);
+        Log.Info("GetTimeZoneByCountryCityAdmin: " + pcity + ", " + pcountry + ", " + padmincode);
+        var watch = Stopwatch.StartNew();
+        string city = pcity.Trim(), country = pcountry.Trim();
+        string? admin = null;
+        if (padmincode.Length != 0)
+        {
+            admin = padmincode.Trim();
+            if (country == "United States" && admin.Length > 2) admin = GetShortUSState(admin);
+        }
+        var zone = s_table.FindTimeZone(city, country, admin) ?? CityNotFound;
+        Log.Info("list - Found " + zone + " in " + WholeMs(watch) + "ms");
+        return zone;
+    }
+
+    /// <summary>The two-letter code of a US state's name (any letter case); "" when no state has that name.</summary>
+    public string GetShortUSState(string longstate)
+    {
+        ArgumentNullException.ThrowIfNull(longstate);
+        var states = HDConstants.USStates;
+        var wanted = longstate.ToLowerInvariant();
+        var code = "";
+        for (int row = 0; row < states.GetLength(0); row++)
+        {
+            if (states[row, 1].ToLowerInvariant() == wanted)
+            {
+                code = states[row, 0];
+                break;
+            }
+        }
+        Log.Info("long/short state: " + longstate + ":" + code);
+        return code;
+    }
+
+    private static long WholeMs(Stopwatch watch) => (long)watch.Elapsed.TotalMilliseconds;
+}
