@@ -47,7 +47,8 @@ public static partial class HDAPI
     /// The IANA time-zone id of a place text ("city, admin code, country", "city, country" or
     /// "UTC"), or "CityNotFound". Without <paramref name="LegacyCheck"/> only three-part texts are
     /// looked up; with it also two-part texts, and <see cref="LegacyCities"/> decides by the first
-    /// part when the city table finds nothing.
+    /// part when the city table finds nothing. A text with more parts than that (a name or a
+    /// country that holds a comma) is cut at its commas in every other way until a place is found.
     /// </summary>
     /// <exception cref="ChartInputException">No city search is in the scene (any text but "UTC").</exception>
     public static string GetTimeZone(string City, bool LegacyCheck) => GetTimeZone(City, LegacyCheck, FindCitiesScript);
@@ -70,6 +71,13 @@ public static partial class HDAPI
         else
             result = CitiesScript.CityNotFound;
 
+        // The place field joins name, code and country with ", " but a name or a country may hold
+        // a comma itself; then the text has more parts, and the other ways to cut it are tried.
+        if (result == CitiesScript.CityNotFound && parts.Length > 3)
+            result = FindByCuts(cities, parts, 3);
+        if (result == CitiesScript.CityNotFound && LegacyCheck && parts.Length > 2)
+            result = FindByCuts(cities, parts, 2);
+
         if (result == CitiesScript.CityNotFound && LegacyCheck)
         {
             var first = parts[0].Trim();
@@ -84,6 +92,39 @@ public static partial class HDAPI
         }
         Log.Info(result);
         return result;
+    }
+
+    /// <summary>Most comma-separated parts of a place text for which other cuts are tried.</summary>
+    internal const int MaxPlaceTextParts = 8;
+
+    /// <summary>
+    /// The zone of the first way to cut the parts into name, code and country (<paramref name="fields"/>
+    /// 3) or name and country (2) that the city table knows, each field being parts joined again
+    /// by ","; a one-part code is tried before longer ones, then shorter names before longer ones.
+    /// </summary>
+    private static string FindByCuts(CitiesScript cities, string[] parts, int fields)
+    {
+        int n = parts.Length;
+        if (n > MaxPlaceTextParts) return CitiesScript.CityNotFound;
+        string Join(int from, int to) => string.Join(",", parts, from, to - from).Trim();
+        if (fields == 2)
+        {
+            for (int name = 1; name < n; name++)
+            {
+                var zone = cities.GetTimeZoneByCountryCityAdmin(Join(0, name), Join(name, n), "");
+                if (zone != CitiesScript.CityNotFound) return zone;
+            }
+            return CitiesScript.CityNotFound;
+        }
+        for (int code = 1; code <= n - 2; code++)
+        {
+            for (int name = 1; name + code < n; name++)
+            {
+                var zone = cities.GetTimeZoneByCountryCityAdmin(Join(0, name), Join(name + code, n), Join(name, name + code));
+                if (zone != CitiesScript.CityNotFound) return zone;
+            }
+        }
+        return CitiesScript.CityNotFound;
     }
 
     /// <summary>
