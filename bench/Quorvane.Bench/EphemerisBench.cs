@@ -66,6 +66,10 @@ public unsafe class EphemerisBench
     [Benchmark]
     public int NatalFullActivations() => HDAPI.GetNatalChartGatesForJulianDay(Birth).Count;
 
+    // From the form's texts, with the place "UTC" (no city table needed).
+    [Benchmark]
+    public int NatalChartGatesFromFormTexts() => HDAPI.GetNatalChartGates("UTC", "1985", "6", "15", "13:30").Count;
+
     private static double Direct(int body, double jd)
     {
         double* xx = stackalloc double[6];

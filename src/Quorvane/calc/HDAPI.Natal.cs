@@ -3,6 +3,32 @@ namespace Quorvane;
 public static partial class HDAPI
 {
     /// <summary>
+    /// The 28 full activation texts of one person from the chart form's texts: place text, year,
+    /// month number, day and time ("H:mm"). Fails as <see cref="GetUTCDateTime(string, string, string, string, string)"/>
+    /// does on a place without a zone, texts that are no date, or a local time the zone skips or repeats.
+    /// </summary>
+    public static List<string> GetNatalChartGates(string pCity, string pYear, string pMonth, string pDay, string pTime)
+    {
+        var ut = GetUTCDateTime(pCity, pYear, pMonth, pDay, pTime);
+        return GetNatalChartGatesForJulianDay(PassResult.JulianDayOf(ut));
+    }
+
+    /// <summary>
+    /// The first seven lines of the natal chart file "Charts/<paramref name="FileName"/>.hd" in the
+    /// storage folder; lines the file lacks are null. The name must be a plain file name.
+    /// </summary>
+    public static string?[] LoadChart(string FileName)
+    {
+        if (string.IsNullOrEmpty(FileName) || FileName != Path.GetFileName(FileName) || FileName is "." or "..")
+            throw new ArgumentException("A chart name must be a plain file name: " + FileName, nameof(FileName));
+        var path = Path.Combine(Quorvane.Platform.Device.Current.StorageFolder, "Charts", FileName + ".hd");
+        var lines = new string?[7];
+        using var reader = new StreamReader(path);
+        for (int i = 0; i < lines.Length; i++) lines[i] = reader.ReadLine();
+        return lines;
+    }
+
+    /// <summary>
     /// The 28 full activation texts of a birth at a Julian day (UT): the Personality slots 0 to
     /// 13, then the Design slots 0 to 13, in body slot order; slot 10 holds the mean node.
     /// </summary>

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Quorvane.Platform;
+using static Quorvane.UiKit;
+
+namespace Quorvane;
+
+public static partial class MainScene
+{
+    /// <summary>Scale of the bodygraph art inside a drawing, and its lift above the drawing's origin.</summary>
+    public const float GraphScale = 0.75f;
+    public const float GraphLift = 150f;
+
+    /// <summary>Draw order inside a drawing, bottom to top.</summary>
+    private const int ChannelDepth = 10, ComplexDepth = 11, CenterDepth = 12, GateBackgroundDepth = 13, GateLookDepth = 14;
+
+    private static void BuildCharts(Scene scene, Parts parts)
+    {
+        parts.Chart = BuildDrawing(scene, "HDUI", GatesMgr.HDUIInstance.Center, "Channels", out _);
+        parts.ChartLeft = BuildDrawing(scene, "HDUI_Left", GatesMgr.HDUIInstance.Left, "ChannelsLeft", out var leftComplex);
+        parts.ChartRight = BuildDrawing(scene, "HDUI_Right", GatesMgr.HDUIInstance.Right, "ChannelsRight", out var rightComplex);
+
+        // The side drawings stand at the screen's left and right edges; the layout shows them in landscape only.
+        foreach (var (drawing, side, x) in new[] { (parts.ChartLeft, AnchorSide.Left, 330f), (parts.ChartRight, AnchorSide.Right, -330f) })
+        {
+            drawing.LocalScale = new Vector3(0.62f, 0.62f, 1);
+            var anchor = drawing.AddComponent<Anchor>();
+            anchor.Side = side;
+            anchor.PixelOffset = new Vector2(x, 60);
+            drawing.SetActive(false);
+        }
+
+        parts.LeftInstance = SideInstance(parts.ChartLeft, MainScript.HDUIInstance.Left, leftComplex);
+        parts.RightInstance = SideInstance(parts.ChartRight, MainScript.HDUIInstance.Right, rightComplex);
+    }
+
+    private static MainScript SideInstance(GameObject drawing, MainScript.HDUIInstance role, GameObject complex)
+    {
+        var instance = drawing.AddComponent<MainScript>();
+        instance.HDInstance = role;
+        instance.HDUI = drawing;
+        instance.ComplexChannel = complex;
+        instance.GraphPosition = MainScript.Position.NatalChart;
+        return instance;
+    }
+
+    /// <summary>One bodygraph: its holders, centres, gates, channels and complex channel.</summary>
+    private static GameObject BuildDrawing(Scene scene, string name, GatesMgr.HDUIInstance role, string channelTag, out GameObject complex)
+    {
+        var root = Obj(scene, name, null);
+        root.AddComponent<Panel>();
+        var hd = root.AddComponent<HDMgr>();
+        hd.HDUI = root;
+        var centers = root.AddComponent<CenterMgr>();
+        centers.HDUI = root;
+        var gates = root.AddComponent<GatesMgr>();
+        gates.HDUI = root;
+        gates.HDInstance = role;
+
+        var graph = Obj(scene, "Graph", root, 0, GraphLift);
+        graph.LocalScale = new Vector3(GraphScale, GraphScale, 1);
+
+        // Channels first (drawn lowest), each named by its gates as the calculation expects.
+        var wire = BodygraphArt.GetAtlas(BodygraphArt.ChannelAtlasName("ww", "ww"))!;
+        for (int row = 0; row < 36; row++)
+        {
+            var key = BodygraphLayout.ChannelKey(row);
+            var sprite = ArtSprite(scene, graph, $"ch {key} - wwww", BodygraphArt.ChannelAtlasName("ww", "ww"), key, wire, ChannelDepth);
+            sprite.GameObject.Tag = channelTag;
+            sprite.HitTarget = false;
+        }
+        var complexAtlas = BodygraphArt.ComplexAtlasPrefix + "WWWW";
+        var complexSprite = BodygraphArt.ComplexSpritePrefix + "wwww-wwww";
+        var complexWidget = ArtSprite(scene, graph, "ComplexChannel", complexAtlas, complexSprite,
+            BodygraphArt.GetAtlas(complexAtlas)!, ComplexDepth);
+        complexWidget.HitTarget = false;
+        complex = complexWidget.GameObject;
+
+        // Centres in their two looks.
+        var bodygraph = BodygraphArt.GetAtlas(BodygraphArt.BodygraphAtlas)!;
+        GameObject Centre(int c, bool defined)
+        {
+            var spriteName = BodygraphArt.CenterSpriteName(c, defined);
+            return ArtSprite(scene, graph, spriteName, BodygraphArt.BodygraphAtlas, spriteName, bodygraph, CenterDepth).GameObject;
+        }
+        (centers.m_HeadDefined, centers.m_HeadUndefined) = (Centre(0, true), Centre(0, false));
+        (centers.m_AjnaDefined, centers.m_AjnaUndefined) = (Centre(1, true), Centre(1, false));
+        (centers.m_ThroatDefined, centers.m_ThroatUndefined) = (Centre(2, true), Centre(2, false));
+        (centers.m_GDefined, centers.m_GUndefined) = (Centre(3, true), Centre(3, false));
+        (centers.m_HeartDefined, centers.m_HeartUndefined) = (Centre(4, true), Centre(4, false));
+        (centers.m_SpleenDefined, centers.m_SpleenUndefined) = (Centre(5, true), Centre(5, false));
+        (centers.m_SacralDefined, centers.m_SacralUndefined) = (Centre(6, true), Centre(6, false));
+        (centers.m_SolarDefined, centers.m_SolarUndefined) = (Centre(7, true), Centre(7, false));
+        (centers.m_RootDefined, centers.m_RootUndefined) = (Centre(8, true), Centre(8, false));
+
+        // Gates: background, defined and undefined look, tagged by the drawing's role.
+        var (bgTag, definedTag, undefinedTag) = GatesMgr.TagsOf(role);
+        for (int g = 1; g <= 64; g++)
+        {
+            foreach (var (look, tag, depth) in new[] { ('B', bgTag, GateBackgroundDepth), ('D', definedTag, GateLookDepth), ('U', undefinedTag, GateLookDepth) })
+            {
+                var spriteName = BodygraphArt.GateSpriteName(look, g);
+                var sprite = ArtSprite(scene, graph, spriteName, BodygraphArt.BodygraphAtlas, spriteName, bodygraph, depth);
+                sprite.GameObject.Tag = tag;
+                if (look == 'B') sprite.HitTarget = false;
+            }
+        }
+        return root;
+    }
+
+    /// <summary>A sprite of a code-made atlas, placed where the art puts it on the bodygraph.</summary>
+    private static Sprite ArtSprite(Scene scene, GameObject graph, string objectName, string atlasName, string spriteName, ArtAtlas art, int depth)
+    {
+        var frame = art.GetSprite(spriteName)!.Frame;
+        var go = Obj(scene, objectName, graph, frame.Center.X, frame.Center.Y);
+        var sprite = go.AddComponent<Sprite>();
+        sprite.AtlasName = atlasName;
+        sprite.SpriteName = spriteName;
+        sprite.SetSize(frame.Width, frame.Height);
+        sprite.Depth = depth;
+        return sprite;
+    }
+}

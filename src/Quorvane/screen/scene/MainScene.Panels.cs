@@ -1,0 +1,152 @@
+using System.Numerics;
+using Quorvane.Platform;
+using static Quorvane.UiKit;
+
+namespace Quorvane;
+
+public static partial class MainScene
+{
+    /// <summary>The bodies of a planet panel, top to bottom, with the glyph shown for each.</summary>
+    public static readonly (string Body, string Glyph)[] PanelBodies =
+    {
+        ("Sun", "☉"), ("Earth", "⊕"), ("Moon", "☽"), ("NorthNode", "☊"), ("SouthNode", "☋"), ("Mercury", "☿"),
+        ("Venus", "♀"), ("Mars", "♂"), ("Jupiter", "♃"), ("Saturn", "♄"), ("Uranus", "♅"), ("Neptune", "♆"), ("Pluto", "♇"),
+    };
+
+    private const float RowHeight = 30f;
+    private const int PanelDepth = 20;
+
+    private static void BuildPanels(Scene scene, Parts parts)
+    {
+        var centre = parts.NatalButton = NewCentreInstance(scene);
+
+        // General planet panel: Design (red) on the left, Personality (black) on the right.
+        parts.GeneralPanel = PlanetPanel(scene, "PlanetsPanel", -230, ("Red", Design), ("Black", Personality), centre, "");
+        parts.CompositePanel = PlanetPanel(scene, "CompositePanel", 145, ("RedComp", Design), ("BlackComp", Personality), centre, "");
+        parts.TransitsPanel = PlanetPanel(scene, "TransitsPanel", 145, (null, Design), ("Transit", Personality), centre, "");
+        parts.CompositePanel.SetActive(false);
+        parts.TransitsPanel.SetActive(false);
+
+        // Chart summary.
+        var info = Obj(scene, "InfoPanel", null);
+        info.AddComponent<Panel>().Depth = PanelDepth;
+        Anchored(info, AutoExpandBackground.InfoPanelXPortrait + AutoExpandBackground.XOffset, AutoExpandBackground.YOffset);
+        parts.InfoPanel = info;
+        Label Line(string name, float y, int size, bool bold = false)
+        {
+            var l = Text(scene, name, info, 0, y, 420, size + 14, "", size, Ink, depth: 2);
+            if (bold) l.Color = Accent;
+            return l;
+        }
+        centre.NameLabel = Line("NameLabel", 170, 34, bold: true);
+        centre.ModeLabel = Line("ModeLabel", 120, 30);
+        centre.ProfileLabel = Line("ProfileLabel", 80, 26);
+        centre.AuthorityLabel = Line("AuthorityLabel", 44, 26);
+        centre.DefinitionLabel = Line("DefinitionLabel", 8, 26);
+        parts.CrossLabel = Line("CrossLabel", -50, 24);
+        parts.CrossLabel.Height = 90;
+        parts.CrossLabel.Color = Dim;
+        centre.CrossLabel = parts.CrossLabel;
+        centre.TimeLabel = Line("TimeLabel", -130, 24);
+        centre.TimeLabel.GameObject.SetActive(false);
+
+        // Legends of the two-chart screens.
+        centre.BlueLabel = Text(scene, "BlueLabel", info, 0, -170, 420, 30, "●", 26, Color.FromRgba(44, 100, 200), depth: 2).GameObject;
+        centre.GreenLabel = Text(scene, "GreenLabel", info, 0, -200, 420, 30, "●", 26, Color.FromRgba(34, 150, 90), depth: 2).GameObject;
+        centre.BlueLabel.SetActive(false);
+        centre.GreenLabel.SetActive(false);
+
+        // The two names of a composite or return chart, above the drawing.
+        var titleHolder = Obj(scene, "ChartTitle", null, 0, -420);
+        var compositeLabel = Text(scene, "CompositeChartLabel", titleHolder, 0, 1000, 420, 120, "", 34, Ink, TextAlignment.Center, depth: 30);
+        compositeLabel.GameObject.SetActive(false);
+        centre.CompositeChartLabel = compositeLabel;
+        parts.Layout.CompositeChartLabel = compositeLabel.GameObject;
+
+        // Relationship scores (shown with composite charts).
+        var scores = Obj(scene, "Scores", info, 0, -260);
+        Slider Score(string name, float y)
+        {
+            var track = Box(scene, name, scores, 0, y, 200, 18, FieldEdge, depth: 2);
+            var fill = Box(scene, "Fill", track.GameObject, -100, 0, 200, 18, Accent, depth: 3, pivot: Pivot.Left);
+            var slider = track.GameObject.AddComponent<Slider>();
+            slider.Foreground = fill;
+            track.GameObject.SetActive(false);
+            return slider;
+        }
+        centre.BondingSlider = Score("BondingSlider", 0);
+        centre.AttractionSlider = Score("AttractionSlider", -30);
+        centre.FriendshipSlider = Score("FriendshipSlider", -60);
+        parts.Layout.BondingSlider = centre.BondingSlider.GameObject;
+        parts.Layout.AttractionSlider = centre.AttractionSlider.GameObject;
+        parts.Layout.FriendshipSlider = centre.FriendshipSlider.GameObject;
+
+        // The relationship pop-up and the web-site link exist for the layout; their screens come later.
+        var popUp = Obj(scene, "CompositePopUp", null);
+        popUp.SetActive(false);
+        parts.Layout.CompositePopUp = popUp;
+        var site = Text(scene, "WebSite", null, 0, 0, 300, 30, "", 20, Dim, TextAlignment.Right);
+        var siteAnchor = site.GameObject.AddComponent<Anchor>();
+        siteAnchor.Side = AnchorSide.BottomRight;
+        siteAnchor.PixelOffset = new Vector2(-170, 30);
+        parts.Layout.WebSite = site.GameObject;
+    }
+
+    private static MainScript NewCentreInstance(Scene scene)
+    {
+        // The natal calculate button carries the centre instance; the form places its face.
+        var button = Obj(scene, "NatalCalculate", null);
+        var centre = button.AddComponent<MainScript>();
+        centre.calculationType = MainScript.CalculationType.Natal;
+        centre.HDInstance = MainScript.HDUIInstance.Center;
+        centre.GraphPosition = MainScript.Position.NatalChart;
+        return centre;
+    }
+
+    /// <summary>A planet panel: a glyph column between two activation columns, each label with its marker.</summary>
+    private static GameObject PlanetPanel(Scene scene, string name, float x, (string? Group, Color Color) left,
+        (string? Group, Color Color) right, MainScript centre, string caption)
+    {
+        var panel = Obj(scene, name, null);
+        panel.AddComponent<Panel>().Depth = PanelDepth;
+        Anchored(panel, x, AutoExpandBackground.YOffset);
+        Box(scene, "Frame", panel, 0, 0, 380, PanelBodies.Length * RowHeight + 24, Color.FromRgba(255, 255, 255, 200), depth: 0).HitTarget = false;
+        float top = PanelBodies.Length * RowHeight / 2f - RowHeight / 2f;
+        for (int i = 0; i < PanelBodies.Length; i++)
+        {
+            var (body, glyph) = PanelBodies[i];
+            float y = top - i * RowHeight;
+            Text(scene, body, panel, 0, y, 44, RowHeight, glyph, 24, Dim, TextAlignment.Center, depth: 2);
+            if (left.Group != null) SetPlanetLabel(centre, body + left.Group, ActivationLabel(scene, panel, body + left.Group, -110, y, left.Color, left.Group.StartsWith("Red") ? "Red" : "Black"));
+            if (right.Group != null) SetPlanetLabel(centre, body + right.Group, ActivationLabel(scene, panel, body + right.Group, 110, y, right.Color, "Black"));
+        }
+        return panel;
+    }
+
+    private static Label ActivationLabel(Scene scene, GameObject panel, string name, float x, float y, Color color, string markerSide)
+    {
+        var label = Text(scene, name, panel, x, y, 120, RowHeight, "", 24, color, TextAlignment.Center, depth: 2);
+        // The fixing marker: the label's first child.
+        var marker = Obj(scene, "Marker", label.GameObject, 54, 0);
+        var sprite = marker.AddComponent<Sprite>();
+        sprite.AtlasName = BodygraphArt.MarkerAtlas;
+        sprite.SpriteName = markerSide + "Exalted";
+        sprite.SetSize(18, 18);
+        sprite.Depth = 3;
+        marker.SetActive(false);
+        return label;
+    }
+
+    private static void SetPlanetLabel(MainScript centre, string field, Label label)
+    {
+        var info = typeof(MainScript).GetField(field) ?? throw new InvalidOperationException("MainScript has no planet label " + field);
+        info.SetValue(centre, label);
+    }
+
+    private static void Anchored(GameObject go, float x, float y)
+    {
+        var anchor = go.AddComponent<Anchor>();
+        anchor.Side = AnchorSide.Center;
+        anchor.PixelOffset = new Vector2(x, y);
+    }
+}

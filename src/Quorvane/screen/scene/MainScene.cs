@@ -1,0 +1,104 @@
+using System.Numerics;
+using Quorvane.Platform;
+using static Quorvane.UiKit;
+
+namespace Quorvane;
+
+/// <summary>
+/// The main screen: which objects exist, their tags and names, which components they carry and
+/// how those components are wired to each other. Canvas 1080 x 1920 in portrait (the width
+/// follows the window's shape); world units, origin at the canvas centre, y up.
+/// </summary>
+public static partial class MainScene
+{
+    public const float DesignWidth = 1080;
+    public const float DesignHeight = 1920;
+
+    /// <summary>The handles that tests and the other screens reach the main screen's parts by.</summary>
+    public sealed class Parts
+    {
+        public GameObject Background = null!;
+        public CitiesScript Cities = null!;
+        public AutoExpandBackground Layout = null!;
+        public MainScript NatalButton = null!;
+        public MainScript LeftInstance = null!, RightInstance = null!;
+        public GameObject Chart = null!, ChartLeft = null!, ChartRight = null!;
+        public TextInput Name = null!, Day = null!, Month = null!, Year = null!, Time = null!, Place = null!;
+        public CityInput PlaceSearch = null!;
+        public GameObject PlacePanel = null!, PlaceGrid = null!, PlaceClear = null!;
+        public Panel Notification = null!;
+        public Label NotificationText = null!;
+        public GameObject GeneralPanel = null!, CompositePanel = null!, TransitsPanel = null!, InfoPanel = null!;
+        public Label CrossLabel = null!;
+        public PopupList Languages = null!;
+        public LoadLanguage LanguageChoice = null!;
+        public UpdateCurrentTransit LiveTransit = null!;
+    }
+
+    /// <summary>Builds the main screen into an empty scene.</summary>
+    public static Parts Build(Scene scene)
+    {
+        scene.CanvasWidth = DesignWidth;
+        scene.CanvasHeight = DesignHeight;
+        RegisterArt(Resources.Current);
+
+        var parts = new Parts();
+        BuildBackground(scene, parts);
+        BuildCharts(scene, parts);
+        BuildPanels(scene, parts);
+        BuildHeader(scene, parts);
+        BuildForm(scene, parts);
+        BuildNotification(scene, parts);
+        Wire(parts);
+        return parts;
+    }
+
+    /// <summary>Registers the screen's code-made atlases (boxes, bodygraph, markers, channels).</summary>
+    public static void RegisterArt(ResourceStore store)
+    {
+        if (store.LoadAtlas(UiKit.Atlas) == null) UiKit.RegisterAtlas(store);
+        ArtAtlasBridge.Register(store);
+    }
+
+    private static void BuildBackground(Scene scene, Parts parts)
+    {
+        // A small sprite that the layout scales to cover the screen (154 in portrait, 450 wide in landscape).
+        var bg = Box(scene, "BackGround", null, 0, 0, 7.2f, 12.6f, Paper, depth: -100);
+        bg.GameObject.Tag = CitiesScript.HolderTag;
+        bg.GameObject.LocalScale = new Vector3(154, 154, 206);
+        bg.HitTarget = false;
+        parts.Background = bg.GameObject;
+        parts.Cities = bg.GameObject.AddComponent<CitiesScript>();
+        bg.GameObject.AddComponent<AndroidLoadFiles>();
+        parts.Layout = bg.GameObject.AddComponent<AutoExpandBackground>();
+    }
+
+    /// <summary>Connects the components that refer to objects of several areas.</summary>
+    private static void Wire(Parts p)
+    {
+        var layout = p.Layout;
+        layout.BG = p.Background;
+        layout.HDUI_Left = p.ChartLeft;
+        layout.HDUI_Right = p.ChartRight;
+        layout.PlanetsPanel = p.GeneralPanel;
+        layout.TransitsPanel = p.TransitsPanel;
+        layout.CompositePanel = p.CompositePanel;
+        layout.InfoPanel = p.InfoPanel;
+
+        var centre = p.NatalButton;
+        foreach (var instance in new[] { centre, p.LeftInstance, p.RightInstance })
+        {
+            instance.UIName = p.Name.Label; instance.UIday = p.Day.Label; instance.UImonth = p.Month.Label;
+            instance.UIyear = p.Year.Label; instance.UItime = p.Time.Label; instance.UIcity = p.Place.Label;
+            instance.PopupPanelNotifications = p.Notification;
+            instance.PopUpLabelNotifications = p.NotificationText;
+        }
+        centre.HDUI_Left = p.ChartLeft;
+        centre.HDUI_Right = p.ChartRight;
+        centre.GeneralPlanetsPanel = p.GeneralPanel;
+        centre.CompositePlanetsPanel = p.CompositePanel;
+        centre.TransitsPlanetsPanel = p.TransitsPanel;
+        centre.InfoPanel = p.InfoPanel;
+        p.PlaceSearch.CS = p.Cities;
+    }
+}
