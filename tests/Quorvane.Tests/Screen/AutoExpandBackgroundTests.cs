@@ -1,6 +1,5 @@
 using Quorvane.Platform;
 using Quorvane.Tests.Engine;
-using static Quorvane.Tests.Screen.ScreenKit;
 
 namespace Quorvane.Tests.Screen;
 

@@ -22,7 +22,3 @@ internal sealed class LogLines : IDisposable
 
     public void Dispose() => _sink.Dispose();
 }
-
-internal static class ScreenKit
-{
-}
