@@ -125,6 +125,12 @@ public sealed class MainSceneTests : IDisposable
             Assert.True(gates.IsDefined(HDConstants.Channels[row, 1]));
         }
         Assert.Equal(Vector3.One, _parts.Chart.LocalScale with { Z = 1 });
+        // Each defined channel's drawing shows its activation (no half left white).
+        foreach (var row in Settings.GetString("Channels").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse))
+        {
+            var drawing = _scene.FindGameObjectsWithTag("Channels")[row].GetComponent<Sprite>()!;
+            Assert.Matches("^CH-(bb|rr|rb){2}$", drawing.Atlas!.Name);
+        }
     }
 
     [Fact]

@@ -7,8 +7,8 @@ namespace Quorvane;
 public static partial class MainScene
 {
     /// <summary>Scale of the bodygraph art inside a drawing, and its lift above the drawing's origin.</summary>
-    public const float GraphScale = 0.75f;
-    public const float GraphLift = 150f;
+    public const float GraphScale = 0.82f;
+    public const float GraphLift = 140f;
 
     /// <summary>Draw order inside a drawing, bottom to top.</summary>
     private const int ChannelDepth = 10, ComplexDepth = 11, CenterDepth = 12, GateBackgroundDepth = 13, GateLookDepth = 14;
@@ -59,12 +59,12 @@ public static partial class MainScene
         var graph = Obj(scene, "Graph", root, 0, GraphLift);
         graph.LocalScale = new Vector3(GraphScale, GraphScale, 1);
 
-        // Channels first (drawn lowest), each named by its gates as the calculation expects.
+        // Channels first (drawn lowest), named "ch A-B - bbbb" by their gates, as the calculation finds them.
         var wire = BodygraphArt.GetAtlas(BodygraphArt.ChannelAtlasName("ww", "ww"))!;
         for (int row = 0; row < 36; row++)
         {
             var key = BodygraphLayout.ChannelKey(row);
-            var sprite = ArtSprite(scene, graph, $"ch {key} - wwww", BodygraphArt.ChannelAtlasName("ww", "ww"), key, wire, ChannelDepth);
+            var sprite = ArtSprite(scene, graph, $"ch {key} - bbbb", BodygraphArt.ChannelAtlasName("ww", "ww"), key, wire, ChannelDepth);
             sprite.GameObject.Tag = channelTag;
             sprite.HitTarget = false;
         }
