@@ -42,28 +42,14 @@ public static class BodygraphLayout
 
     /// <summary>The 36 channels as gate pairs, row for row in the order of the channel table.</summary>
     public static readonly IReadOnlyList<(int A, int B)> ChannelGates =
-    [
-        (64, 47), (24, 61), (63, 4), (17, 62), (43, 23), (56, 11), (31, 7), (8, 1), (33, 13), (20, 10),
-        (25, 51), (15, 5), (14, 2), (29, 46), (10, 34), (10, 57), (59, 6), (34, 57), (50, 27), (53, 42),
-        (3, 60), (9, 52), (26, 44), (16, 48), (20, 57), (32, 54), (38, 28), (18, 58), (40, 37), (12, 22),
-        (35, 36), (45, 21), (49, 19), (55, 39), (30, 41), (20, 34),
-    ];
+        Enumerable.Range(0, 36).Select(row => (HDConstants.Channels[row, 0], HDConstants.Channels[row, 1])).ToArray();
 
     /// <summary>The four gates of the complex channel, in the order its drawing names them.</summary>
     public static readonly IReadOnlyList<int> ComplexGates = [20, 57, 10, 34];
 
     private static readonly int[][] GatesOfCenter =
-    [
-        [61, 63, 64],
-        [4, 11, 17, 24, 43, 47],
-        [8, 12, 16, 20, 23, 31, 33, 35, 45, 56, 62],
-        [1, 2, 7, 10, 13, 15, 25, 46],
-        [21, 26, 40, 51],
-        [18, 28, 32, 44, 48, 50, 57],
-        [3, 5, 9, 14, 27, 29, 34, 42, 59],
-        [6, 22, 30, 36, 37, 49, 55],
-        [19, 38, 39, 41, 52, 53, 54, 58, 60],
-    ];
+        Enumerable.Range(0, 9).Select(c => Enumerable.Range(0, 64).Where(r => HDConstants.CenterInGates[r, 0] == c)
+            .Select(r => HDConstants.CenterInGates[r, 1]).ToArray()).ToArray();
 
     public static IReadOnlyList<CenterShape> Centers { get; }
     /// <summary>The 64 gates; item i is gate i + 1.</summary>

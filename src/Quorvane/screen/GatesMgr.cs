@@ -164,21 +164,9 @@ public class GatesMgr : Component
 
     private static HDDefns.Center[] BuildGateCenters()
     {
-        int[][] byCentre =
-        [
-            [61, 63, 64],
-            [4, 11, 17, 24, 43, 47],
-            [8, 12, 16, 20, 23, 31, 33, 35, 45, 56, 62],
-            [1, 2, 7, 10, 13, 15, 25, 46],
-            [21, 26, 40, 51],
-            [18, 28, 32, 44, 48, 50, 57],
-            [3, 5, 9, 14, 27, 29, 34, 42, 59],
-            [6, 22, 30, 36, 37, 49, 55],
-            [19, 38, 39, 41, 52, 53, 54, 58, 60],
-        ];
+        var map = HDConstants.CenterInGates;
         var table = new HDDefns.Center[64];
-        for (int c = 0; c < byCentre.Length; c++)
-            foreach (int g in byCentre[c]) table[g - 1] = (HDDefns.Center)c;
+        for (int row = 0; row < map.GetLength(0); row++) table[map[row, 1] - 1] = (HDDefns.Center)map[row, 0];
         return table;
     }
 }
