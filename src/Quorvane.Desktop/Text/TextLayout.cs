@@ -122,6 +122,8 @@ internal static class TextLayout
         for (int i = 0; i < items.Count; i++)
         {
             var (cp, _, advance) = items[i];
+            if (i > start && (IsIdeograph(cp) || IsIdeograph(items[i - 1].Cp)) && !NoLineStart(cp))
+                lastBreak = i - 1;
             if (i > start && cp != ' ' && width + advance > limit)
             {
                 int end = lastBreak >= start ? lastBreak + 1 : i;
@@ -131,10 +133,7 @@ internal static class TextLayout
                 lastBreak = -1;
                 width = 0;
                 for (int k = start; k < i; k++) width += items[k].Advance;
-                if (start > i) { i = start - 1; continue; }
             }
-            if (i > start && (IsIdeograph(cp) || IsIdeograph(items[i - 1].Cp)) && !NoLineStart(cp))
-                lastBreak = i - 1;
             width += advance;
             if (BreaksAfter(cp)) lastBreak = i;
         }
