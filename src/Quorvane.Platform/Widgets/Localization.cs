@@ -1,0 +1,69 @@
+namespace Quorvane.Platform;
+
+/// <summary>
+/// The toolkit's own labels in the chosen language: tables of key to text per language
+/// name, and <see cref="Localize"/> components that show a key's text on their label.
+/// Switching to the language already in force does nothing.
+/// </summary>
+public static class Localization
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Dictionary<string, string>> Tables = new(StringComparer.Ordinal);
+    private static string _language = "English";
+
+    public static string Language
+    {
+        get { lock (Gate) return _language; }
+        set
+        {
+            lock (Gate)
+            {
+                if (value == _language) return;
+                _language = value;
+            }
+            LanguageChanged?.Invoke();
+        }
+    }
+
+    public static event Action? LanguageChanged;
+
+    /// <summary>Adds (or replaces) texts of a language.</summary>
+    public static void AddTexts(string language, IReadOnlyDictionary<string, string> texts)
+    {
+        lock (Gate)
+        {
+            if (!Tables.TryGetValue(language, out var t)) Tables[language] = t = new(StringComparer.Ordinal);
+            foreach (var kv in texts) t[kv.Key] = kv.Value;
+        }
+    }
+
+    /// <summary>The key's text in the current language, else in English, else the key.</summary>
+    public static string Get(string key)
+    {
+        lock (Gate)
+        {
+            if (Tables.TryGetValue(_language, out var t) && t.TryGetValue(key, out var s)) return s;
+            if (Tables.TryGetValue("English", out var en) && en.TryGetValue(key, out var e)) return e;
+            return key;
+        }
+    }
+}
+
+/// <summary>Shows the text of <see cref="Key"/> on the label of its object, following the language.</summary>
+public sealed class Localize : Component
+{
+    public string Key { get; set; } = "";
+
+    public override void Start()
+    {
+        Localization.LanguageChanged += Apply;
+        Apply();
+    }
+
+    public override void OnDestroy() => Localization.LanguageChanged -= Apply;
+
+    public void Apply()
+    {
+        if (GameObjectOrNull?.GetComponent<Label>() is { } l && Key.Length > 0) l.Text = Localization.Get(Key);
+    }
+}
