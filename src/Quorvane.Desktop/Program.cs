@@ -1,7 +1,5 @@
-using Quorvane.Desktop.Fonts;
 using Quorvane.Desktop.Scenes;
-using Quorvane.Desktop.Text;
-using Raylib_cs;
+using Quorvane.Platform;
 
 namespace Quorvane.Desktop;
 
@@ -9,35 +7,25 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = DesktopOptions.Parse(args);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Quorvane");
-        var set = CodepointSet.Basic();
-        foreach (var (_, t) in LanguageSamples.All) set.AddText(t);
-        set.AddTextFiles(Path.Combine(AppContext.BaseDirectory, "resources"));
-        using var fonts = FontLibrary.Load(set);
-        var painter = new TextPainter(fonts);
-        for (int f = 0; f < options.Frames; f++)
+        DesktopOptions options;
+        Action<Scene> build;
+        try
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.White);
-            float y = 20;
-            foreach (var (_, t) in LanguageSamples.All)
+            options = DesktopOptions.Parse(args);
+            if (options.Help)
             {
-                painter.Draw(t, 20, y, 28, Color.Black);
-                y += 44;
+                Console.WriteLine(DesktopOptions.Usage);
+                Console.WriteLine("  scenes: " + string.Join(", ", SceneCatalog.Names));
+                return 0;
             }
-            painter.Draw("[b]Bold[/b] and regular\nsecond line \uE000\uE001", 20, y, 28, Color.DarkBlue);
-            painter.Draw("right aligned [b]粗體[/b]", 20, y + 80, 28, Color.Red, 680, TextAlign.Right);
-            Raylib.EndDrawing();
+            build = SceneCatalog.Resolve(options.Scene);
         }
-        if (options.Screenshot != null)
+        catch (ArgumentException e)
         {
-            var image = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(image, options.Screenshot);
-            Raylib.UnloadImage(image);
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
         }
-        Raylib.CloseWindow();
-        return 0;
+        return new DesktopHost(options, build).Run();
     }
 }

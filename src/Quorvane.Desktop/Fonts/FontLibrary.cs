@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Quorvane.Desktop.Text;
-using Quorvane.Platform;
+using Log = Quorvane.Platform.Log;
 using Raylib_cs;
 
 namespace Quorvane.Desktop.Fonts;

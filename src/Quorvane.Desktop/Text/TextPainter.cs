@@ -11,16 +11,16 @@ namespace Quorvane.Desktop.Text;
 internal sealed class TextPainter(FontLibrary fonts)
 {
     private const int CacheLimit = 4096;
-    private readonly Dictionary<(string, float, float, TextAlign), TextBlock> _cache = new();
+    private readonly Dictionary<(string, float, float, TextAlign, bool), TextBlock> _cache = new();
 
     public FontLibrary Fonts { get; } = fonts;
 
-    public TextBlock Measure(string text, float size, float width = 0, TextAlign align = TextAlign.Left)
+    public TextBlock Measure(string text, float size, float width = 0, TextAlign align = TextAlign.Left, bool wrap = true)
     {
-        var key = (text, size, width, align);
+        var key = (text, size, width, align, wrap);
         if (_cache.TryGetValue(key, out var block)) return block;
         if (_cache.Count >= CacheLimit) _cache.Clear();
-        block = TextLayout.Layout(text, size, width, align, Fonts);
+        block = TextLayout.Layout(text, size, width, align, Fonts, wrap);
         _cache[key] = block;
         return block;
     }

@@ -1,72 +1,52 @@
+using Quorvane.Platform;
+
 namespace Quorvane.Desktop.Window;
 
 /// <summary>A rectangle in pixels.</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height);
 
-/// <summary>Which orientations automatic rotation may turn to.</summary>
-public readonly record struct RotationSwitches(bool Portrait, bool PortraitUpsideDown, bool LandscapeLeft, bool LandscapeRight)
-{
-    public static readonly RotationSwitches All = new(true, true, true, true);
-}
-
 /// <summary>
 /// The window's shape as the app's screen. A phone turns its picture with the device; a window
-/// cannot be turned, so its shape stands for the orientation: wider than tall is landscape
-/// (landscape left, 3), otherwise portrait (1). The app's orientation request and its rotation
-/// switches decide what is reported. When the reported orientation does not match the window's
-/// shape (the app locked itself to portrait while the window is wide), the app is shown in the
-/// middle of the window in a screen of the other shape, as the device turned on its side:
-/// a 1280x720 window shows a 405x720 portrait screen.
+/// cannot be turned, so its shape stands for the way the device is held: wider than tall is
+/// landscape (landscape left, 3), otherwise portrait (1). The device's rotation switches and
+/// orientation command decide what the app sees (<see cref="Device.Orientation"/>). When that
+/// does not match the window's shape (the app locked itself to portrait while the window is
+/// wide), the app is shown in the middle of the window in a screen of the other shape, as the
+/// device turned on its side: a 1280x720 window shows a 405x720 portrait screen.
 /// </summary>
 internal static class ScreenShape
 {
-    public const int Unknown = 0, Portrait = 1, PortraitUpsideDown = 2, LandscapeLeft = 3, LandscapeRight = 4, AutoRotation = 5;
+    public static bool IsLandscape(ScreenOrientation o) => o is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
 
-    public static bool IsLandscape(int orientation) => orientation is LandscapeLeft or LandscapeRight;
+    /// <summary>How a window of this size is held.</summary>
+    public static ScreenOrientation SensorOf(int windowWidth, int windowHeight) =>
+        windowWidth > windowHeight ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
 
-    /// <summary>
-    /// The orientation the app sees and the part of the window that is its screen.
-    /// <paramref name="requested"/> is the app's orientation setting: a fixed orientation (1 to 4)
-    /// or automatic rotation (5, also taken for 0).
-    /// </summary>
-    public static (int Orientation, PixelRect Screen) Resolve(int windowWidth, int windowHeight, int requested, RotationSwitches switches)
+    /// <summary>The part of the window that is the app's screen in this orientation.</summary>
+    public static PixelRect Region(int windowWidth, int windowHeight, ScreenOrientation orientation)
     {
         bool wide = windowWidth > windowHeight;
-        int orientation = requested is >= Portrait and <= LandscapeRight ? requested : Automatic(wide, switches);
-        var screen = new PixelRect(0, 0, windowWidth, windowHeight);
-        if (IsLandscape(orientation) != wide && windowWidth > 0 && windowHeight > 0)
+        if (windowWidth <= 0 || windowHeight <= 0 || IsLandscape(orientation) == wide)
+            return new PixelRect(0, 0, Math.Max(0, windowWidth), Math.Max(0, windowHeight));
+        if (wide)
         {
-            if (wide)
-            {
-                int w = Math.Max(1, (int)Math.Round((double)windowHeight * windowHeight / windowWidth));
-                screen = new PixelRect((windowWidth - w) / 2, 0, w, windowHeight);
-            }
-            else
-            {
-                int h = Math.Max(1, (int)Math.Round((double)windowWidth * windowWidth / windowHeight));
-                screen = new PixelRect(0, (windowHeight - h) / 2, windowWidth, h);
-            }
+            int w = Math.Max(1, (int)Math.Round((double)windowHeight * windowHeight / windowWidth));
+            return new PixelRect((windowWidth - w) / 2, 0, w, windowHeight);
         }
-        return (orientation, screen);
+        int h = Math.Max(1, (int)Math.Round((double)windowWidth * windowWidth / windowHeight));
+        return new PixelRect(0, (windowHeight - h) / 2, windowWidth, h);
     }
 
-    private static int Automatic(bool wide, RotationSwitches s)
+    /// <summary>
+    /// Tells the device how the window is held and gives it the resulting screen size; returns
+    /// the part of the window that shows the app.
+    /// </summary>
+    public static PixelRect Apply(Device device, int windowWidth, int windowHeight)
     {
-        // The window's own shape when rotation allows it, else the nearest allowed orientation.
-        int[] order = wide
-            ? new[] { LandscapeLeft, LandscapeRight, Portrait, PortraitUpsideDown }
-            : new[] { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight };
-        foreach (int o in order)
-        {
-            bool allowed = o switch
-            {
-                Portrait => s.Portrait,
-                PortraitUpsideDown => s.PortraitUpsideDown,
-                LandscapeLeft => s.LandscapeLeft,
-                _ => s.LandscapeRight,
-            };
-            if (allowed) return o;
-        }
-        return wide ? LandscapeLeft : Portrait;
+        device.SensorOrientation = SensorOf(windowWidth, windowHeight);
+        var region = Region(windowWidth, windowHeight, device.Orientation);
+        device.ScreenWidth = region.Width;
+        device.ScreenHeight = region.Height;
+        return region;
     }
 }
