@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using Quorvane.Desktop.Fonts;
-using Quorvane.Desktop.Rendering;
-using Quorvane.Desktop.Text;
 using Quorvane.Desktop.Window;
 using Quorvane.Platform;
 using Raylib_cs;
@@ -9,155 +6,89 @@ using Raylib_cs;
 namespace Quorvane.Desktop;
 
 /// <summary>
-/// The window around the engine: opens a resizable Raylib window, loads the fonts, builds and
-/// starts the scene, and then once a frame maps the window onto the device (size, orientation),
-/// feeds mouse and keyboard to the input queue, ticks the scene and draws its widget tree.
-/// With a screenshot or a frame-time run it draws a fixed number of frames (each counted as
-/// 1/60 s of engine time, so the pictures do not depend on the machine's speed) and ends.
+/// The app's window: opens a resizable Raylib window and runs the scene's frames until the
+/// window is closed or the app quits (the back key in the app's screen). With a screenshot or
+/// a frame-time run it draws a fixed number of frames (each counted as 1/60 s of engine time,
+/// so that the pictures do not depend on the machine's speed) and ends.
 /// </summary>
-internal sealed class DesktopHost
+internal sealed class DesktopHost(DesktopOptions options, Action<Scene> build)
 {
     private const double FixedFrameSeconds = 1.0 / 60;
-    private static readonly Raylib_cs.Color Outside = new(0, 0, 0, 255);
-
-    private readonly DesktopOptions _options;
-    private readonly Action<Scene> _build;
-
-    public DesktopHost(DesktopOptions options, Action<Scene> build)
-    {
-        _options = options;
-        _build = build;
-    }
 
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool measured = _options.Screenshot != null || _options.BenchFrames > 0;
-        var flags = ConfigFlags.ResizableWindow;
-        if (!measured) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Quorvane");
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("The window could not be opened (no display?). Without a screen run it as: xvfb-run -a scripts/run ... or scripts/run, which does that itself.");
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close the window"
+        bool measured = options.Screenshot != null || options.BenchFrames > 0;
+        if (!OpenWindow(options.Width, options.Height, hidden: false, vsync: !measured)) return 1;
         if (!measured) Raylib.SetTargetFPS(60);
-
-        FontLibrary? fonts = null;
-        WidgetRenderer? renderer = null;
         try
         {
-            var characters = CodepointSet.Basic();
-            foreach (var (_, text) in Scenes.LanguageSamples.All) characters.AddText(text);
-            characters.AddTextFiles(Resources.Current.Root);
-            fonts = FontLibrary.Load(characters);
-            var painter = new TextPainter(fonts);
-            Label.Measure = (text, size, wrapWidth) =>
-            {
-                var block = painter.Measure(text, size, wrapWidth, TextAlign.Left, wrap: wrapWidth > 0);
-                return new Vector2(block.Width, block.Height);
-            };
-            renderer = new WidgetRenderer(painter);
-            Resources.RegisterAtlas(BasicAtlas.Create());
-            return Loop(renderer);
+            using var session = new DesktopSession(build);
+            return Loop(session);
         }
         finally
         {
-            renderer?.Dispose();
-            fonts?.Dispose();
-            Label.Measure = Label.EstimateSize;
             Raylib.CloseWindow();
         }
     }
 
-    private int Loop(WidgetRenderer renderer)
+    /// <summary>Opens the window; false (with a log line) when there is no display to open it on.</summary>
+    public static bool OpenWindow(int width, int height, bool hidden, bool vsync)
     {
-        var device = Device.Current;
-        device.Dpi = ScreenDpi();
-        bool quit = false;
-        device.QuitCalled += () => quit = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Quorvane");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display?). Without a screen, scripts/run starts the app on a virtual display (Xvfb).");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close the window"
+        return true;
+    }
 
-        var scene = new Scene();
-        scene.MakeGlobal();
-        ScreenShape.Apply(device, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _build(scene);
-        float designHeight = scene.CanvasHeight;
-        var input = new InputMapper();
-        var stats = new FrameStats();
-        int framesToDraw = _options.Screenshot != null ? _options.Frames : _options.BenchFrames;
+    private int Loop(DesktopSession session)
+    {
+        bool quit = false;
+        session.Device.QuitCalled += () => quit = true;
+        var (totals, updates, draws, presents) = (new FrameStats(), new FrameStats(), new FrameStats(), new FrameStats());
+        int framesToDraw = options.Screenshot != null ? options.Frames : options.BenchFrames;
         bool fixedFrames = framesToDraw > 0;
         long previous = Stopwatch.GetTimestamp();
 
         for (int frame = 1; !quit; frame++)
         {
-            if (Raylib.WindowShouldClose()) { device.Quit(); break; }
-            long started = Stopwatch.GetTimestamp();
-
-            var region = ScreenShape.Apply(device, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var view = CanvasView.Fit(region, scene, designHeight);
-            scene.Gestures.CentimetresPerPixel = InputMapper.CentimetresPerCanvasUnit(device.Dpi, view.Scale);
-            input.Feed(scene, PollInput(), view);
-
-            double delta = fixedFrames ? FixedFrameSeconds : Stopwatch.GetElapsedTime(previous, started).TotalSeconds;
-            previous = started;
-            scene.Tick(delta);
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Outside);
-            renderer.Draw(scene, view);
+            if (Raylib.WindowShouldClose()) { session.Device.Quit(); break; }
+            long now = Stopwatch.GetTimestamp();
+            double delta = fixedFrames ? FixedFrameSeconds : Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
+            previous = now;
             bool last = fixedFrames && frame >= framesToDraw;
-            if (last && _options.Screenshot != null)
-            {
-                Screenshot.Write(_options.Screenshot);
-                Log.Info($"screenshot written: {Path.GetFullPath(_options.Screenshot)} ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {frame} frames)");
-            }
-            Raylib.EndDrawing();
-            stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            Action? shot = last && options.Screenshot is { } file ? () => TakeScreenshot(file, frame) : null;
+            var times = session.Frame(delta, DesktopSession.PollInput(), shot);
+            totals.Add(times.Total);
+            updates.Add(times.Update);
+            draws.Add(times.Draw);
+            presents.Add(times.Present);
             if (last) break;
         }
 
-        if (_options.BenchFrames > 0)
-            Log.Info(stats.Summary($"frame time ({renderer.DrawnWidgets} widgets drawn, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
+        if (options.BenchFrames > 0)
+        {
+            Log.Info(totals.Summary($"frame time ({session.DrawnWidgets} widgets drawn, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"));
+            // Where the time goes: the engine's frame, drawing the widget tree (the software
+            // renderer does much of its work here), and the rest of the rendering with showing the frame.
+            Log.Info(updates.Summary("  input and engine frame"));
+            Log.Info(draws.Summary("  drawing the widget tree"));
+            Log.Info(presents.Summary("  finishing and showing the frame"));
+        }
         return 0;
     }
 
-    private static RawInput PollInput()
+    private static void TakeScreenshot(string file, int frames)
     {
-        var keys = KeyPresses.None;
-        if (Pressed(KeyboardKey.Backspace)) keys |= KeyPresses.Backspace;
-        if (Pressed(KeyboardKey.Delete)) keys |= KeyPresses.Delete;
-        if (Pressed(KeyboardKey.Left)) keys |= KeyPresses.Left;
-        if (Pressed(KeyboardKey.Right)) keys |= KeyPresses.Right;
-        if (Raylib.IsKeyPressed(KeyboardKey.Home)) keys |= KeyPresses.Home;
-        if (Raylib.IsKeyPressed(KeyboardKey.End)) keys |= KeyPresses.End;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) keys |= KeyPresses.Enter;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) keys |= KeyPresses.Escape;
-        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        string? clipboard = null;
-        if ((control && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
-        {
-            keys |= KeyPresses.Paste;
-            clipboard = Raylib.GetClipboardText_();
-        }
-        var typed = new System.Text.StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 0x20 && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
-        return new RawInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.GetMouseWheelMove(), typed.ToString(), keys, clipboard);
-    }
-
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
-
-    /// <summary>The monitor's pixel density from its reported physical size; 96 when it reports none that makes sense.</summary>
-    private static float ScreenDpi()
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int pixels = Raylib.GetMonitorWidth(monitor), millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
-        if (pixels <= 0 || millimetres <= 0) return 96;
-        float dpi = pixels / (millimetres / 25.4f);
-        return dpi is >= 50 and <= 600 ? dpi : 96;
+        Screenshot.Write(file);
+        Log.Info($"screenshot written: {Path.GetFullPath(file)} ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {frames} frames)");
     }
 }

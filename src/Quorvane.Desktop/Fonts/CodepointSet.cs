@@ -71,11 +71,21 @@ internal sealed class CodepointSet : IEnumerable<int>
         return set;
     }
 
+    /// <summary>Adds every character of the text, and to <paramref name="bold"/> those inside the bold mark-up.</summary>
+    public void AddMarkedText(string text, CodepointSet bold)
+    {
+        AddText(text);
+        if (!text.Contains("[b]", StringComparison.Ordinal)) return;
+        foreach (var (run, isBold) in Text.TextLayout.ParseMarkup(text))
+            if (isBold) bold.AddText(run);
+    }
+
     /// <summary>
-    /// Adds the characters of every text file under the folder (recursively). Files that look
-    /// binary (a zero byte in their first 8 KB) are skipped. A missing folder adds nothing.
+    /// Adds the characters of every text file under the folder (recursively), and to
+    /// <paramref name="bold"/> those that the files mark as bold. Files that look binary (a
+    /// zero byte in their first 8 KB) are skipped. A missing folder adds nothing.
     /// </summary>
-    public void AddTextFiles(string folder)
+    public void AddTextFiles(string folder, CodepointSet bold)
     {
         if (!Directory.Exists(folder)) return;
         foreach (var path in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
@@ -85,7 +95,7 @@ internal sealed class CodepointSet : IEnumerable<int>
             catch (IOException) { continue; }
             catch (UnauthorizedAccessException) { continue; }
             if (bytes.AsSpan(0, Math.Min(bytes.Length, 8192)).IndexOf((byte)0) >= 0) continue;
-            AddText(Encoding.UTF8.GetString(bytes));
+            AddMarkedText(Encoding.UTF8.GetString(bytes), bold);
         }
     }
 }

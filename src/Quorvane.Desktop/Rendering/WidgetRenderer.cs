@@ -151,7 +151,7 @@ internal sealed class WidgetRenderer : IDisposable
         {
             float baseline = top + g.Baseline * sy;
             if (baseline - size > clipBottom || baseline + size * 0.4f < clipTop) continue; // outside the clip
-            fonts.Draw(fonts.Glyph(g.Codepoint, g.Bold), g.Bold, box.X + g.X * sx, baseline, size, color);
+            fonts.Draw(fonts.Glyph(g.Codepoint, g.Bold), box.X + g.X * sx, baseline, size, color);
         }
 
         // The caret blinks: on for the first half of every second of engine time.
@@ -179,7 +179,7 @@ internal sealed class WidgetRenderer : IDisposable
             var block = _text.Measure(popup.Items[i], size, r.Width - size, TextAlign.Left, wrap: false);
             float top = r.Y + (r.Height - block.Height) / 2;
             foreach (var g in block.Glyphs)
-                _text.Fonts.Draw(_text.Fonts.Glyph(g.Codepoint, g.Bold), g.Bold, r.X + size / 2 + g.X, top + g.Baseline, size, ToRaylib(ListText));
+                _text.Fonts.Draw(_text.Fonts.Glyph(g.Codepoint, g.Bold), r.X + size / 2 + g.X, top + g.Baseline, size, ToRaylib(ListText));
         }
     }
 

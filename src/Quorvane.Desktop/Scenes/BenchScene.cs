@@ -6,7 +6,7 @@ namespace Quorvane.Desktop.Scenes;
 
 /// <summary>
 /// A screen full of widgets for measuring frame times: a grid of 6 x 26 cells (a sprite and a
-/// label each, texts in all thirteen languages, some bold), a long paragraph text clipped to its
+/// label each: a language's own name and a number, some bold), a long paragraph text clipped to its
 /// box, and sliders whose values move every frame so that nothing is static.
 /// </summary>
 internal static class BenchScene
@@ -24,9 +24,12 @@ internal static class BenchScene
             {
                 var cell = new RectF(12 + col * 178, 12 + row * 52, 170, 46);
                 var box = Box(scene, null, $"Cell{n}", cell, Color.FromRgba((byte)(40 + col * 12), 50, (byte)(70 + row * 4)));
-                var text = samples[n % samples.Length].Text;
+                // The language's own name and a number: short enough to stay inside the cell.
+                var name = samples[n % samples.Length].Text.Split(':', '：')[0];
+                if (samples[n % samples.Length].Language == "Hebrew") name = samples[n % samples.Length].Text.Split(':')[^1].Trim();
+                var text = $"{name} {n}";
                 var label = TextLabel(scene, box.GameObject, "Text", cell with { X = cell.X + 6, Width = cell.Width - 12 },
-                    n % 5 == 0 ? $"[b]{text}[/b]" : text, 20, Color.White, pivot: Pivot.Left, depth: 1);
+                    n % 5 == 0 ? $"[b]{text}[/b]" : text, 22, Color.White, pivot: Pivot.Left, depth: 1);
                 label.Wrap = false;
             }
         }

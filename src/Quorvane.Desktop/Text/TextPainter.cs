@@ -30,7 +30,7 @@ internal sealed class TextPainter(FontLibrary fonts)
     {
         var block = Measure(text, size, width, align);
         foreach (var g in block.Glyphs)
-            Fonts.Draw(Fonts.Glyph(g.Codepoint, g.Bold), g.Bold, x + g.X, y + g.Baseline, size, color);
+            Fonts.Draw(Fonts.Glyph(g.Codepoint, g.Bold), x + g.X, y + g.Baseline, size, color);
         return block;
     }
 }

@@ -4,7 +4,7 @@ namespace Quorvane.Desktop.Window;
 
 /// <summary>Keys the app reacts to, read from the keyboard once a frame.</summary>
 [Flags]
-internal enum KeyPresses
+public enum KeyPresses
 {
     None = 0,
     Backspace = 1, Delete = 2, Left = 4, Right = 8, Home = 16, End = 32, Enter = 64, Escape = 128, Paste = 256,
