@@ -13,9 +13,9 @@ public abstract class Component
 {
     private GameObject? _gameObject;
 
-    internal bool Awoken;
-    internal bool Started;
-    internal bool Destroyed;
+    internal bool LifeAwoken;
+    internal bool LifeStarted;
+    internal bool LifeDestroyed;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException(
@@ -107,10 +107,10 @@ public abstract class Component
 
     internal void RunDestroy()
     {
-        if (Destroyed) return;
-        Destroyed = true;
+        if (LifeDestroyed) return;
+        LifeDestroyed = true;
         _gameObject?.Scene?.Coroutines.StopAll(this);
-        if (Awoken)
+        if (LifeAwoken)
         {
             try { OnDestroy(); }
             catch (Exception e) { (_gameObject?.Scene ?? Scene.CurrentOrNull)?.ReportError(this, "OnDestroy", e); }

@@ -177,13 +177,17 @@ public sealed class Device
         set => _storageFolder = Path.GetFullPath(value);
     }
 
-    public static string DefaultStorageFolder()
+    public static string DefaultStorageFolder() =>
+        DefaultStorageFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The storage folder for these environment variables and home folder.</summary>
+    public static string DefaultStorageFolder(Func<string, string?> environment, string home)
     {
-        var over = Environment.GetEnvironmentVariable("QUORVANE_DATA");
+        var over = environment("QUORVANE_DATA");
         if (!string.IsNullOrWhiteSpace(over)) return Path.GetFullPath(over);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // A relative XDG_DATA_HOME is invalid and ignored.
+        var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "quorvane");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", "quorvane");
     }
 

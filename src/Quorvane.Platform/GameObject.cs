@@ -64,29 +64,29 @@ public sealed class GameObject
 
     public GameObject GetChild(int index) => _children[index];
 
-    /// <summary>
-    /// The direct child with this name (the first one), or a descendant when the name is a path
-    /// of child names joined by "/". Null when there is none.
-    /// </summary>
+    /// <summary>The first direct child with exactly this name, or null.</summary>
     public GameObject? FindChild(string name)
     {
-        if (name.Contains('/'))
-        {
-            GameObject? o = this;
-            foreach (var part in name.Split('/'))
-            {
-                o = o?.FindChild(part);
-                if (o == null) return null;
-            }
-            return o;
-        }
         foreach (var c in _children)
             if (c.Name == name) return c;
         return null;
     }
 
+    /// <summary>The descendant reached by child names joined by "/" ("" is this object), or null.</summary>
+    public GameObject? FindPath(string path)
+    {
+        GameObject? o = this;
+        if (path.Length == 0) return o;
+        foreach (var part in path.Split('/'))
+        {
+            o = o.FindChild(part);
+            if (o == null) return null;
+        }
+        return o;
+    }
+
     /// <summary>Position of this object among its parent's children.</summary>
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? _scene?.Root._children.IndexOf(this) ?? -1;
+    public int SiblingIndex => _parent?._children.IndexOf(this) ?? -1;
 
     /// <summary>
     /// Moves the object under <paramref name="parent"/> (at <paramref name="index"/>, or last).

@@ -6,8 +6,10 @@ namespace Quorvane.Platform;
 
 /// <summary>
 /// Deep copy of an object subtree with its components. Component fields are copied member by
-/// member; fields, arrays, lists and delegates that refer to objects or components inside the
-/// template are pointed at their copies; lists and arrays are never shared with the template.
+/// member; fields, arrays and lists that refer to objects or components inside the template
+/// are pointed at their copies; lists and arrays are never shared with the template. Event
+/// handlers and other delegates are not copied: a copy starts with none, and its components'
+/// creation and start calls subscribe again as they did on the template.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -40,9 +42,9 @@ internal static class ObjectCopier
         foreach (var c in src.Components)
         {
             var copy = (Component)CloneMethod.Invoke(c, null)!;
-            copy.Awoken = false;
-            copy.Started = false;
-            copy.Destroyed = false;
+            copy.LifeAwoken = false;
+            copy.LifeStarted = false;
+            copy.LifeDestroyed = false;
             copy.Attach(null!);
             map[c] = copy;
             copies.Add(copy);
@@ -66,6 +68,7 @@ internal static class ObjectCopier
         {
             var v = f.GetValue(c);
             if (v == null) continue;
+            if (v is Delegate) { f.SetValue(c, null); continue; }
             var nv = RemapValue(v, map);
             if (!ReferenceEquals(nv, v)) f.SetValue(c, nv);
         }
@@ -79,8 +82,6 @@ internal static class ObjectCopier
                 return map(v);
             case string:
                 return v;
-            case Delegate d:
-                return RemapDelegate(d, map) ?? d;
             case Array a:
             {
                 var copy = (Array)a.Clone();
@@ -101,18 +102,5 @@ internal static class ObjectCopier
             default:
                 return v;
         }
-    }
-
-    private static Delegate? RemapDelegate(Delegate d, Func<object, object> map)
-    {
-        Delegate? result = null;
-        foreach (var part in d.GetInvocationList())
-        {
-            var target = part.Target;
-            var mapped = target == null ? null : map(target);
-            var np = ReferenceEquals(mapped, target) ? part : Delegate.CreateDelegate(part.GetType(), mapped, part.Method);
-            result = Delegate.Combine(result, np);
-        }
-        return result;
     }
 }

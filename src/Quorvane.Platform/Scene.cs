@@ -136,7 +136,7 @@ public sealed class Scene
         IsStarted = true;
         foreach (var c in Root.GetComponentsInChildren<Component>())
             RunStart(c);
-        _pendingStart.RemoveAll(c => c.Started || c.Destroyed);
+        _pendingStart.RemoveAll(c => c.LifeStarted || c.LifeDestroyed);
     }
 
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> seconds of engine time.</summary>
@@ -161,17 +161,17 @@ public sealed class Scene
         Gestures.ProcessFrame();
 
         foreach (var c in Root.GetComponentsInChildren<Component>(includeInactive: false))
-            if (c.Enabled && c.Started && !c.Destroyed && c.GameObjectOrNull is { ActiveInHierarchy: true })
+            if (c.Enabled && c.LifeStarted && !c.LifeDestroyed && c.GameObjectOrNull is { ActiveInHierarchy: true })
                 Guard(c, "Update", c.Update);
 
         Coroutines.RunDue();
 
         foreach (var c in Root.GetComponentsInChildren<IFrameAnimated>(includeInactive: false))
-            if (c is Component { Enabled: true, Destroyed: false } comp && comp.GameObject.ActiveInHierarchy)
+            if (c is Component { Enabled: true, LifeDestroyed: false } comp && comp.GameObject.ActiveInHierarchy)
                 Guard(comp, "animation", c.Animate);
 
         foreach (var a in Root.GetComponentsInChildren<Anchor>(includeInactive: false))
-            if (a.Enabled && !a.Destroyed) Guard(a, "anchor", a.ApplyIfDue);
+            if (a.Enabled && !a.LifeDestroyed) Guard(a, "anchor", a.ApplyIfDue);
 
         Coroutines.RunEndOfFrame();
 
@@ -190,7 +190,7 @@ public sealed class Scene
         foreach (var c in components)
         {
             RunAwake(c);
-            if (!c.Started) _pendingStart.Add(c);
+            if (!c.LifeStarted) _pendingStart.Add(c);
         }
     }
 
@@ -198,15 +198,15 @@ public sealed class Scene
 
     private void RunAwake(Component c)
     {
-        if (c.Awoken || c.Destroyed) return;
-        c.Awoken = true;
+        if (c.LifeAwoken || c.LifeDestroyed) return;
+        c.LifeAwoken = true;
         Guard(c, "Awake", c.Awake);
     }
 
     private void RunStart(Component c)
     {
-        if (c.Started || c.Destroyed || !c.Awoken) return;
-        c.Started = true;
+        if (c.LifeStarted || c.LifeDestroyed || !c.LifeAwoken) return;
+        c.LifeStarted = true;
         Guard(c, "Start", c.Start);
     }
 

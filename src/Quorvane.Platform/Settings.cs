@@ -20,6 +20,7 @@ public sealed class SettingsStore
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    private bool _failureLogged;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>.</summary>
     public SettingsStore(string path)
@@ -197,10 +198,13 @@ public sealed class SettingsStore
             {
                 WriteFile();
                 _dirty = false;
+                _failureLogged = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Settings could not be written to {FilePath}: {e.Message}");
+                // Logged once until a write succeeds again (the scene flushes every frame).
+                if (!_failureLogged) Log.Error($"Settings could not be written to {FilePath}: {e.Message}");
+                _failureLogged = true;
             }
         }
     }

@@ -216,11 +216,6 @@ public sealed class TextInput : Component, IInputReceiver
     }
 
     internal void RefreshLabel() => UpdateLabel();
-
-    protected internal override void OnCopied(Func<object, object> map)
-    {
-        if (_label != null) _label = (Label)map(_label);
-    }
 }
 
 public enum FillDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
@@ -240,10 +235,21 @@ public sealed class Slider : Component, IInputReceiver
     /// <summary>The slider whose change notification is running, else null.</summary>
     public static Slider? Current => _current;
 
-    public FillDirection FillDirection { get; set; } = FillDirection.LeftToRight;
+    private FillDirection _direction = FillDirection.LeftToRight;
+    private Widget? _foreground;
 
-    /// <summary>The widget that shows the filled part; its <see cref="Fill"/> rectangle is what to draw.</summary>
-    public Widget? Foreground { get; set; }
+    public FillDirection FillDirection
+    {
+        get => _direction;
+        set { _direction = value; UpdateForeground(); }
+    }
+
+    /// <summary>The widget that shows the filled part; its draw region follows the value and direction.</summary>
+    public Widget? Foreground
+    {
+        get => _foreground;
+        set { _foreground = value; UpdateForeground(); }
+    }
 
     /// <summary>Number of steps the value snaps to (0 or 1: continuous).</summary>
     public int NumberOfSteps { get; set; }
@@ -263,7 +269,21 @@ public sealed class Slider : Component, IInputReceiver
         value = Snap(Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f));
         if (value == _value) return;
         _value = value;
+        UpdateForeground();
         if (notify) Notify();
+    }
+
+    private void UpdateForeground()
+    {
+        if (_foreground == null) return;
+        float v = _value;
+        _foreground.DrawRegion = _direction switch
+        {
+            FillDirection.LeftToRight => new RectF(0, 0, v, 1),
+            FillDirection.RightToLeft => new RectF(1 - v, 0, v, 1),
+            FillDirection.BottomToTop => new RectF(0, 0, 1, v),
+            _ => new RectF(0, 1 - v, 1, v),
+        };
     }
 
     /// <summary>Reports the current value to the handlers.</summary>
@@ -330,11 +350,7 @@ public sealed class Slider : Component, IInputReceiver
         return MathF.Round(v * n) / n;
     }
 
-    protected internal override void OnCopied(Func<object, object> map)
-    {
-        _reportedStart = false;
-        if (Foreground != null) Foreground = (Widget)map(Foreground);
-    }
+    protected internal override void OnCopied(Func<object, object> map) => _reportedStart = false;
 }
 
 /// <summary>
@@ -414,9 +430,5 @@ public sealed class PopupList : Component, IInputReceiver
         if (l != null) l.Text = _value;
     }
 
-    protected internal override void OnCopied(Func<object, object> map)
-    {
-        IsOpen = false;
-        if (Label != null) Label = (Label)map(Label);
-    }
+    protected internal override void OnCopied(Func<object, object> map) => IsOpen = false;
 }

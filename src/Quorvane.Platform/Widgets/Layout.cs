@@ -206,10 +206,24 @@ public sealed class ScrollBar : Component, IInputReceiver
     private float _value;
 
     /// <summary>Part of the track that the thumb covers (0 to 1).</summary>
-    public float BarSize { get; set; } = 0.2f;
+    public float BarSize
+    {
+        get => _size;
+        set { _size = value; UpdateThumb(); }
+    }
 
-    /// <summary>The thumb widget, if any (for drawing).</summary>
-    public Widget? Thumb { get; set; }
+    private Widget? _thumb;
+    private float _size = 0.2f;
+
+    /// <summary>
+    /// The thumb: a widget spanning the whole track whose draw region is set to the part
+    /// the thumb covers.
+    /// </summary>
+    public Widget? Thumb
+    {
+        get => _thumb;
+        set { _thumb = value; UpdateThumb(); }
+    }
 
     public event Action? Changed;
 
@@ -221,8 +235,17 @@ public sealed class ScrollBar : Component, IInputReceiver
             value = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1);
             if (value == _value) return;
             _value = value;
+            UpdateThumb();
             Changed?.Invoke();
         }
+    }
+
+    private void UpdateThumb()
+    {
+        if (_thumb == null) return;
+        float s = Math.Clamp(_size, 0, 1);
+        float top = 1 - _value * (1 - s);
+        _thumb.DrawRegion = new RectF(0, top - s, 1, s);
     }
 
     /// <summary>Applies the current value again to the listeners at once.</summary>

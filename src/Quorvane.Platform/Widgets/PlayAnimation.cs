@@ -102,7 +102,7 @@ public sealed class PlayAnimation : Component, IFrameAnimated
         if (Clip == null) return;
         foreach (var track in Clip.Tracks)
         {
-            var go = track.Path.Length == 0 ? TargetObject : TargetObject.FindChild(track.Path);
+            var go = TargetObject.FindPath(track.Path);
             if (go == null) continue;
             var v = track.Evaluate(t);
             switch (track.Property)

@@ -40,6 +40,27 @@ public class Widget : Component
 
     public void SetSize(float width, float height) { Width = width; Height = height; }
 
+    /// <summary>
+    /// The part of the widget that is drawn, as fractions of its rectangle (x from the left,
+    /// y from the bottom): all of it by default; a slider's fill or a scroll bar's thumb
+    /// show only a part.
+    /// </summary>
+    public RectF DrawRegion { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>The drawn part of <see cref="WorldRect"/>.</summary>
+    public RectF DrawWorldRect
+    {
+        get
+        {
+            var r = WorldRect;
+            var d = DrawRegion;
+            return new RectF(r.X + d.X * r.Width, r.Y + d.Y * r.Height, d.Width * r.Width, d.Height * r.Height);
+        }
+    }
+
+    /// <summary><see cref="DrawWorldRect"/> on the canvas.</summary>
+    public RectF DrawCanvasRect => Scene.WorldToCanvas(DrawWorldRect);
+
     /// <summary>Rectangle in world space (y up, origin at the canvas centre).</summary>
     public RectF WorldRect
     {
