@@ -9,8 +9,7 @@ namespace Quorvane.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's widget tree every frame: the engine's draw list back to front, sprites
-/// from their atlases (a slider's fill only over its filled part, a scroll bar's thumb where
-/// the bar's value puts it), labels with their mark-up, alignment and wrap (clipped to their
+/// from their atlases (only their draw region: a slider's fill, a scroll bar's thumb), labels with their mark-up, alignment and wrap (clipped to their
 /// box when they scroll), the caret of the selected text input, and the open drop-down list on
 /// top. Widgets below a scroll view are clipped to its view; everything is clipped to the app
 /// screen. Panel alpha comes with each widget's final alpha.
@@ -23,8 +22,6 @@ internal sealed class WidgetRenderer : IDisposable
 
     private readonly TextPainter _text;
     private readonly AtlasTextures _atlases = new();
-    private readonly Dictionary<Widget, Slider> _fills = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Widget, ScrollBar> _thumbs = new(ReferenceEqualityComparer.Instance);
     private PixelRect _scissor;
     private CanvasView _view;
 
@@ -49,12 +46,6 @@ internal sealed class WidgetRenderer : IDisposable
         _scissor = view.Screen;
         Raylib.BeginScissorMode(_scissor.X, _scissor.Y, _scissor.Width, _scissor.Height);
 
-        _fills.Clear();
-        foreach (var s in scene.FindComponents<Slider>())
-            if ((s.Foreground ?? s.GameObject.GetComponent<Widget>()) is { } fill) _fills[fill] = s;
-        _thumbs.Clear();
-        foreach (var b in scene.FindComponents<ScrollBar>())
-            if (b.Thumb != null) _thumbs[b.Thumb] = b;
         var caretLabel = scene.Input.SelectedInput?.Label;
 
         foreach (var widget in scene.GetDrawList())
@@ -68,7 +59,7 @@ internal sealed class WidgetRenderer : IDisposable
                     DrawLabel(scene, label, color, label == caretLabel ? scene.Input.SelectedInput : null);
                     break;
                 case Sprite sprite:
-                    DrawSprite(scene, sprite, color);
+                    DrawSprite(sprite, color);
                     break;
                 default:
                     continue; // a plain widget is only a touch area
@@ -83,14 +74,14 @@ internal sealed class WidgetRenderer : IDisposable
         Raylib.EndMode2D();
     }
 
-    private void DrawSprite(Scene scene, Sprite sprite, RColor color)
+    private void DrawSprite(Sprite sprite, RColor color)
     {
         if (sprite.Atlas is not { } atlas || sprite.Frame is not { } frame) return;
         if (_atlases.Get(atlas) is not { } texture) return;
+        // Only the widget's draw region is drawn (a slider's fill, a scroll bar's thumb), with the
+        // same part of its picture.
         var full = sprite.CanvasRect;
-        var target = full;
-        if (_fills.TryGetValue(sprite, out var slider)) target = scene.WorldToCanvas(slider.Fill);
-        else if (_thumbs.TryGetValue(sprite, out var bar)) target = ThumbRect(scene, bar, full);
+        var target = sprite.DrawRegion == new RectF(0, 0, 1, 1) ? full : sprite.DrawCanvasRect;
         if (target.Width <= 0 || target.Height <= 0 || full.Width <= 0 || full.Height <= 0) return;
         if (!Clip(sprite.CanvasClipRect)) return;
 
@@ -107,16 +98,6 @@ internal sealed class WidgetRenderer : IDisposable
         if (flipY) source.Height = -source.Height;
         Raylib.DrawTexturePro(texture, source, new Rectangle(target.X, target.Y, target.Width, target.Height),
             Vector2.Zero, 0, color);
-    }
-
-    /// <summary>The thumb's place on its bar: its share of the track, moved down by the bar's value.</summary>
-    private static RectF ThumbRect(Scene scene, ScrollBar bar, RectF thumb)
-    {
-        var track = bar.GameObject.GetComponent<Widget>();
-        if (track == null) return thumb;
-        var r = scene.WorldToCanvas(track.WorldRect);
-        float h = r.Height * Math.Clamp(bar.BarSize, 0, 1);
-        return new RectF(thumb.X, r.Y + bar.Value * (r.Height - h), thumb.Width, h);
     }
 
     private void DrawLabel(Scene scene, Label label, RColor color, TextInput? caretInput)
