@@ -84,26 +84,36 @@ internal sealed class DesktopSession : IDisposable
             Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds, Stopwatch.GetElapsedTime(drawn).TotalMilliseconds);
     }
 
-    /// <summary>Reads the mouse and keyboard since the last frame.</summary>
+    /// <summary>
+    /// Reads the mouse and keyboard since the last frame. Keys come from the window's queue of
+    /// presses, so that a press and release within one frame still counts; held keys repeat.
+    /// </summary>
     public static RawInput PollInput()
     {
-        var keys = KeyPresses.None;
-        if (Pressed(KeyboardKey.Backspace)) keys |= KeyPresses.Backspace;
-        if (Pressed(KeyboardKey.Delete)) keys |= KeyPresses.Delete;
-        if (Pressed(KeyboardKey.Left)) keys |= KeyPresses.Left;
-        if (Pressed(KeyboardKey.Right)) keys |= KeyPresses.Right;
-        if (Raylib.IsKeyPressed(KeyboardKey.Home)) keys |= KeyPresses.Home;
-        if (Raylib.IsKeyPressed(KeyboardKey.End)) keys |= KeyPresses.End;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) keys |= KeyPresses.Enter;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) keys |= KeyPresses.Escape;
+        var keys = new List<KeyPress>();
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        string? clipboard = null;
-        if ((control && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            keys |= KeyPresses.Paste;
-            clipboard = Raylib.GetClipboardText_();
+            KeyPress? press = key switch
+            {
+                KeyboardKey.Backspace => KeyPress.Backspace,
+                KeyboardKey.Delete => KeyPress.Delete,
+                KeyboardKey.Left => KeyPress.Left,
+                KeyboardKey.Right => KeyPress.Right,
+                KeyboardKey.Home => KeyPress.Home,
+                KeyboardKey.End => KeyPress.End,
+                KeyboardKey.Enter or KeyboardKey.KpEnter => KeyPress.Enter,
+                KeyboardKey.Escape => KeyPress.Escape,
+                KeyboardKey.V when control => KeyPress.Paste,
+                KeyboardKey.Insert when shift => KeyPress.Paste,
+                _ => null,
+            };
+            if (press is { } p) keys.Add(p);
         }
+        foreach (var (key, press) in Repeating)
+            if (Raylib.IsKeyPressedRepeat(key)) keys.Add(press);
+        string? clipboard = keys.Contains(KeyPress.Paste) ? Raylib.GetClipboardText_() : null;
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 0x20 && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
@@ -111,7 +121,11 @@ internal sealed class DesktopSession : IDisposable
             Raylib.GetMouseWheelMove(), typed.ToString(), keys, clipboard);
     }
 
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+    private static readonly (KeyboardKey, KeyPress)[] Repeating =
+    {
+        (KeyboardKey.Backspace, KeyPress.Backspace), (KeyboardKey.Delete, KeyPress.Delete),
+        (KeyboardKey.Left, KeyPress.Left), (KeyboardKey.Right, KeyPress.Right),
+    };
 
     /// <summary>The monitor's pixel density from its reported physical size; 96 when it reports none that makes sense.</summary>
     private static float ScreenDpi()

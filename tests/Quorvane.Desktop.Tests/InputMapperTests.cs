@@ -41,9 +41,9 @@ public class InputMapperTests
             Scene.Start();
         }
 
-        public void Frame(string typed = "", KeyPresses keys = KeyPresses.None, float wheel = 0, string? clipboard = null)
+        public void Frame(string typed = "", KeyPress[]? keys = null, float wheel = 0, string? clipboard = null)
         {
-            Mapper.Feed(Scene, new RawInput(_mouse, _button, wheel, typed, keys, clipboard), View);
+            Mapper.Feed(Scene, new RawInput(_mouse, _button, wheel, typed, keys ?? Array.Empty<KeyPress>(), clipboard), View);
             Scene.Tick(1.0 / 60);
         }
 
@@ -96,14 +96,15 @@ public class InputMapperTests
         Assert.Equal(3f / 2.54f * 96 / View.Scale, rig.Pinches[1].DeltaPixels, 1);
     }
 
-    // Steps: "text" types it, "+Key" presses a key, "paste:text" pastes from the clipboard.
+    // Steps: "text" types it, "+Key" presses keys (several in one frame: "+Left+Left"), "paste:text" pastes.
     [Theory]
     [InlineData("héllo", 5, "héllo")]
     [InlineData("aXbc", 2, "abc", "+Left", "+Left", "X")]
-    [InlineData("ab", 2, "ab", "+Home", "+Right", "+Right", "+Right")]            // right stops at the end
-    [InlineData("ac", 1, "abc", "+Left", "+Backspace")]
+    [InlineData("aXbc", 2, "abc", "+Left+Left", "X")]                             // presses within one frame all count
+    [InlineData("ab", 2, "ab", "+Home", "+Right+Right+Right")]                   // right stops at the end
+    [InlineData("ac", 1, "abc", "+Left+Backspace")]
     [InlineData("bc", 0, "abc", "+Home", "+Delete")]
-    [InlineData("abc", 0, "abc", "+Home", "+Backspace")]                        // nothing before the caret
+    [InlineData("abc", 0, "abc", "+Home+Backspace")]                             // nothing before the caret
     [InlineData("e\u0301e", 0, "ne\u0301e", "+Left", "+Left", "+Backspace")]    // a combined character is one step
     [InlineData("<Köln NRW>", 10, "<", "paste:Köln\nNRW", ">")]                 // pasted lines are joined
     [InlineData("abc!", 4, "abc", "+Home", "+End", "!")]
@@ -114,8 +115,9 @@ public class InputMapperTests
         foreach (var raw in steps)
         {
             var step = System.Text.RegularExpressions.Regex.Unescape(raw);
-            if (step.StartsWith('+')) rig.Frame(keys: Enum.Parse<KeyPresses>(step[1..]));
-            else if (step.StartsWith("paste:")) rig.Frame(keys: KeyPresses.Paste, clipboard: step["paste:".Length..]);
+            if (step.StartsWith('+'))
+                rig.Frame(keys: step.Split('+', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<KeyPress>).ToArray());
+            else if (step.StartsWith("paste:")) rig.Frame(keys: new[] { KeyPress.Paste }, clipboard: step["paste:".Length..]);
             else rig.Frame(step);
         }
         Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(value), rig.Input.Value);
@@ -127,10 +129,10 @@ public class InputMapperTests
     {
         var rig = new Rig();
         rig.Scene.Input.Select(rig.Input);
-        rig.Frame("abc", KeyPresses.Home);
+        rig.Frame("abc", new[] { KeyPress.Home });
         rig.Input.Value = "Zürich";
         Assert.Equal(6, rig.Input.CaretPosition);
-        rig.Frame(keys: KeyPresses.Enter);
+        rig.Frame(keys: new[] { KeyPress.Enter });
         Assert.Null(rig.Scene.Input.SelectedInput);
         rig.Frame("x");
         Assert.Equal("Zürich", rig.Input.Value);
@@ -140,7 +142,7 @@ public class InputMapperTests
     public void Escape_is_the_back_key_for_one_frame()
     {
         var rig = new Rig();
-        rig.Frame(keys: KeyPresses.Escape);
+        rig.Frame(keys: new[] { KeyPress.Escape });
         Assert.True(rig.Scene.Input.BackKeyDown);
         rig.Frame();
         Assert.False(rig.Scene.Input.BackKeyDown);

@@ -16,7 +16,7 @@ namespace Quorvane.Bench.Desktop;
 public class WindowFrameBench
 {
     private DesktopSession? _session;
-    private readonly RawInput _noInput = new(System.Numerics.Vector2.Zero, false, 0, "", KeyPresses.None);
+    private readonly RawInput _noInput = RawInput.Idle(System.Numerics.Vector2.Zero);
 
     [Params("720x1280", "1080x1920")]
     public string WindowSize { get; set; } = "720x1280";

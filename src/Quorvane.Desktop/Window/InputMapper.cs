@@ -2,16 +2,18 @@ using Quorvane.Platform;
 
 namespace Quorvane.Desktop.Window;
 
-/// <summary>Keys the app reacts to, read from the keyboard once a frame.</summary>
-[Flags]
-public enum KeyPresses
-{
-    None = 0,
-    Backspace = 1, Delete = 2, Left = 4, Right = 8, Home = 16, End = 32, Enter = 64, Escape = 128, Paste = 256,
-}
+/// <summary>Keys the app reacts to.</summary>
+public enum KeyPress { Backspace, Delete, Left, Right, Home, End, Enter, Escape, Paste }
 
-/// <summary>What the mouse and keyboard did since the last frame.</summary>
-internal readonly record struct RawInput(Vector2 Mouse, bool LeftButtonDown, float Wheel, string Typed, KeyPresses Keys, string? Clipboard = null);
+/// <summary>
+/// What the mouse and keyboard did since the last frame: the mouse's place and left button,
+/// the wheel's turn (up positive), the characters typed and the keys pressed, in order.
+/// </summary>
+internal readonly record struct RawInput(Vector2 Mouse, bool LeftButtonDown, float Wheel, string Typed,
+    IReadOnlyList<KeyPress> Keys, string? Clipboard = null)
+{
+    public static RawInput Idle(Vector2 mouse) => new(mouse, false, 0, "", Array.Empty<KeyPress>());
+}
 
 /// <summary>
 /// Turns the mouse and keyboard into the engine's input: the left mouse button is the one
@@ -56,17 +58,23 @@ internal sealed class InputMapper
         }
 
         if (input.Typed.Length > 0) queue.TypeText(input.Typed);
-        var k = input.Keys;
-        if (k.HasFlag(KeyPresses.Paste) && !string.IsNullOrEmpty(input.Clipboard))
-            queue.TypeText(input.Clipboard.ReplaceLineEndings(" "));
-        if (k.HasFlag(KeyPresses.Backspace)) queue.Backspace();
-        if (k.HasFlag(KeyPresses.Delete)) queue.DeleteForward();
-        if (k.HasFlag(KeyPresses.Left)) queue.MoveCaret(-1);
-        if (k.HasFlag(KeyPresses.Right)) queue.MoveCaret(1);
-        if (k.HasFlag(KeyPresses.Home)) queue.CaretToStart();
-        if (k.HasFlag(KeyPresses.End)) queue.CaretToEnd();
-        if (k.HasFlag(KeyPresses.Enter)) queue.Submit();
-        if (k.HasFlag(KeyPresses.Escape)) queue.PressBack();
+        foreach (var key in input.Keys)
+        {
+            switch (key)
+            {
+                case KeyPress.Paste:
+                    if (!string.IsNullOrEmpty(input.Clipboard)) queue.TypeText(input.Clipboard.ReplaceLineEndings(" "));
+                    break;
+                case KeyPress.Backspace: queue.Backspace(); break;
+                case KeyPress.Delete: queue.DeleteForward(); break;
+                case KeyPress.Left: queue.MoveCaret(-1); break;
+                case KeyPress.Right: queue.MoveCaret(1); break;
+                case KeyPress.Home: queue.CaretToStart(); break;
+                case KeyPress.End: queue.CaretToEnd(); break;
+                case KeyPress.Enter: queue.Submit(); break;
+                case KeyPress.Escape: queue.PressBack(); break;
+            }
+        }
     }
 
     /// <summary>Centimetres per canvas unit on this screen: the pinch's pixel-to-centimetre conversion.</summary>
