@@ -96,4 +96,21 @@ public class TextLayoutTests
         Assert.Equal(20f, block.Width, 3);
         Assert.Equal(10f, block.Glyphs[4].X, 3);
     }
+
+    [Theory]
+    [InlineData("abc", 100, TextAlign.Left, 0, 0f, 0)]
+    [InlineData("abc", 100, TextAlign.Left, 3, 15f, 0)]          // after the last character
+    [InlineData("ab cd", 100, TextAlign.Left, 3, 15f, 0)]        // after the space
+    [InlineData("abc", 100, TextAlign.Right, 0, 85f, 0)]
+    [InlineData("ab\ncd", 100, TextAlign.Left, 4, 5f, 1)]        // on the second line
+    [InlineData("[b]ab[/b]c", 100, TextAlign.Left, 9, 12f, 0)]   // before "c", after two bold characters
+    [InlineData("aaaa bbbb", 30, TextAlign.Left, 9, 20f, 1)]     // wrapped: the end is on the second line
+    public void Caret_stops_follow_the_laid_out_characters(string text, float width, TextAlign align, int index, float x, int line)
+    {
+        var m = new FixedMetrics();
+        var block = TextLayout.Layout(System.Text.RegularExpressions.Regex.Unescape(text), 10, width, align, m);
+        var stop = block.CaretAt(index);
+        Assert.Equal(x, stop.X, 3);
+        Assert.Equal((line * m.LineHeight + m.Ascent) * 10, stop.Baseline, 3);
+    }
 }
