@@ -13,9 +13,9 @@ namespace Quorvane.Platform;
 /// </summary>
 public sealed class InputDispatcher
 {
-    private enum Kind { Down, Move, Up, Back, Text, Backspace, Submit, Cancel }
+    private enum Kind { Down, Move, Up, Back, Text, Backspace, Delete, Caret, CaretHome, CaretEnd, Submit, Cancel }
 
-    private readonly record struct Event(Kind Kind, Vector2 Position, string? Text);
+    private readonly record struct Event(Kind Kind, Vector2 Position, string? Text, int Amount = 0);
 
     private readonly Scene _scene;
     private readonly Queue<Event> _queue = new();
@@ -58,6 +58,16 @@ public sealed class InputDispatcher
     public void TypeText(string text) => _queue.Enqueue(new Event(Kind.Text, default, text));
     public void Backspace() => _queue.Enqueue(new Event(Kind.Backspace, default, null));
 
+    /// <summary>The delete key: erases the character after the caret.</summary>
+    public void DeleteForward() => _queue.Enqueue(new Event(Kind.Delete, default, null));
+
+    /// <summary>Cursor keys: moves the selected input's caret by characters (negative: left).</summary>
+    public void MoveCaret(int characters) => _queue.Enqueue(new Event(Kind.Caret, default, null, characters));
+
+    /// <summary>Home and End: the caret to the start or the end of the text.</summary>
+    public void CaretToStart() => _queue.Enqueue(new Event(Kind.CaretHome, default, null));
+    public void CaretToEnd() => _queue.Enqueue(new Event(Kind.CaretEnd, default, null));
+
     /// <summary>Enter: the selected input is left.</summary>
     public void Submit() => _queue.Enqueue(new Event(Kind.Submit, default, null));
 
@@ -88,6 +98,10 @@ public sealed class InputDispatcher
                 case Kind.Back: BackKeyDown = true; break;
                 case Kind.Text: SelectedInput?.Type(e.Text!); break;
                 case Kind.Backspace: SelectedInput?.Backspace(); break;
+                case Kind.Delete: SelectedInput?.Delete(); break;
+                case Kind.Caret: SelectedInput?.MoveCaret(e.Amount); break;
+                case Kind.CaretHome: if (SelectedInput != null) SelectedInput.CaretPosition = 0; break;
+                case Kind.CaretEnd: if (SelectedInput != null) SelectedInput.CaretPosition = int.MaxValue; break;
                 case Kind.Submit: Select(null); break;
                 case Kind.Cancel:
                     if (IsDragging) _scene.Gestures.FingerUp(_lastPoint);

@@ -123,18 +123,32 @@ public sealed class TextInput : Component, IInputReceiver
     public string Value
     {
         get => _value;
-        set
-        {
-            value ??= "";
-            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
-            if (value == _value) return;
-            _value = value;
-            UpdateLabel();
-            var previous = _current;
-            _current = this;
-            try { Changed?.Invoke(); }
-            finally { _current = previous; }
-        }
+        set => SetValue(value, caret: int.MaxValue);
+    }
+
+    /// <summary>
+    /// Where typing goes: a position in <see cref="Value"/> (0 before the first character, its
+    /// length after the last). Setting the text from code puts it at the end.
+    /// </summary>
+    public int CaretPosition
+    {
+        get => Math.Min(_caret, _value.Length);
+        set => _caret = Math.Clamp(value, 0, _value.Length);
+    }
+    private int _caret;
+
+    private void SetValue(string? value, int caret)
+    {
+        value ??= "";
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        _caret = Math.Clamp(caret, 0, value.Length);
+        if (value == _value) return;
+        _value = value;
+        UpdateLabel();
+        var previous = _current;
+        _current = this;
+        try { Changed?.Invoke(); }
+        finally { _current = previous; }
     }
 
     /// <summary>The same as <see cref="Value"/>.</summary>
@@ -147,19 +161,52 @@ public sealed class TextInput : Component, IInputReceiver
         if (isDown) GameObject.Scene?.Input.Select(this);
     }
 
-    /// <summary>Types characters at the end of the text (the keyboard's input).</summary>
+    /// <summary>Types characters at the caret (the keyboard's input; at the end unless the caret was moved).</summary>
     public void Type(string characters)
     {
         var clean = new string(characters.Where(ch => !char.IsControl(ch)).ToArray());
-        if (clean.Length > 0) Value = _value + clean;
+        if (clean.Length == 0) return;
+        int at = CaretPosition;
+        SetValue(_value[..at] + clean + _value[at..], at + clean.Length);
     }
 
-    /// <summary>Erases the last character (one text element).</summary>
+    /// <summary>Erases the character (one text element) before the caret.</summary>
     public void Backspace()
     {
-        if (_value.Length == 0) return;
-        var info = new System.Globalization.StringInfo(_value);
-        Value = info.LengthInTextElements <= 1 ? "" : info.SubstringByTextElements(0, info.LengthInTextElements - 1);
+        int at = CaretPosition;
+        if (at == 0) return;
+        int start = PreviousBoundary(at);
+        SetValue(_value[..start] + _value[at..], start);
+    }
+
+    /// <summary>Erases the character (one text element) after the caret.</summary>
+    public void Delete()
+    {
+        int at = CaretPosition;
+        if (at >= _value.Length) return;
+        int end = at + System.Globalization.StringInfo.GetNextTextElementLength(_value, at);
+        SetValue(_value[..at] + _value[end..], at);
+    }
+
+    /// <summary>Moves the caret by whole characters (text elements): negative to the left.</summary>
+    public void MoveCaret(int characters)
+    {
+        int at = CaretPosition;
+        for (; characters < 0 && at > 0; characters++) at = PreviousBoundary(at);
+        for (; characters > 0 && at < _value.Length; characters--)
+            at += System.Globalization.StringInfo.GetNextTextElementLength(_value, at);
+        _caret = at;
+    }
+
+    private int PreviousBoundary(int at)
+    {
+        int boundary = 0;
+        for (int i = 0; i < at;)
+        {
+            boundary = i;
+            i += Math.Max(1, System.Globalization.StringInfo.GetNextTextElementLength(_value, i));
+        }
+        return boundary;
     }
 
     private void UpdateLabel()

@@ -1,0 +1,312 @@
+using System.Text;
+using Quorvane.Desktop.Text;
+using Raylib_cs;
+using Log = Quorvane.Platform.Log;
+
+namespace Quorvane.Desktop.Fonts;
+
+/// <summary>Where a character's glyph lives: the atlas page and the entry on it (page -1: no font has it).</summary>
+internal readonly record struct GlyphRef(int Page, int Index, float Advance)
+{
+    public bool Missing => Page < 0;
+}
+
+/// <summary>
+/// The fonts of the window: a regular and a bold chain of faces (DejaVu Sans for Latin, Cyrillic
+/// and Hebrew, then Noto Sans CJK for Chinese, Japanese and Korean). Each character is taken
+/// from the first face of its chain that has it. Glyphs of all faces and both weights are
+/// rasterised together into atlas pages: at start-up one page set for the characters known
+/// then, later a small page whenever a text shows characters not seen before (typed or pasted
+/// text). Sharing one texture keeps mixed-script text in one draw call. Pages are only added,
+/// never replaced, so a texture in use is never freed mid-frame. Needs the window's graphics
+/// context.
+/// </summary>
+internal sealed class FontLibrary : IGlyphMetrics, IDisposable
+{
+    /// <summary>Size of one em on the atlases, in pixels; text is scaled from it.</summary>
+    public const int EmPixels = 40;
+
+    /// <summary>Advance, width and height of the box drawn for a character no font has, in em.</summary>
+    public const float MissingAdvance = 0.6f, MissingWidth = 0.5f, MissingHeight = 0.7f;
+
+    private const int Padding = 3, Margin = 1;
+    private const int MaxGlyphsPerPage = 4000; // keeps a page within a 4096 x 4096 texture
+
+    private readonly Chain _regular;
+    private readonly Chain _bold;
+    private readonly List<Page> _pages = new();
+    private readonly HashSet<int> _reportedMissing = new();
+
+    public float LineHeight { get; }
+    public float Ascent { get; }
+
+    /// <summary>Count of the atlas pages loaded so far.</summary>
+    public int PageCount => _pages.Count;
+
+    /// <summary>Standard places of the Debian packages' fonts (fonts-dejavu-core, fonts-noto-cjk).</summary>
+    public static readonly (string Path, string? Face)[] RegularFaces =
+    {
+        ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", null),
+        ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", "Noto Sans CJK TC"),
+    };
+
+    public static readonly (string Path, string? Face)[] BoldFaces =
+    {
+        ("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", null),
+        ("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", "Noto Sans CJK TC"),
+    };
+
+    private FontLibrary(Chain regular, Chain bold)
+    {
+        _regular = regular;
+        _bold = bold;
+        var primary = regular.Faces[0].Font;
+        LineHeight = (primary.Ascender - primary.Descender + primary.LineGap) / (float)primary.UnitsPerEm;
+        Ascent = primary.Ascender / (float)primary.UnitsPerEm;
+    }
+
+    /// <summary>
+    /// Opens the faces and rasterises the given characters (<paramref name="bold"/>: those
+    /// wanted in bold too). A missing face file is logged and skipped; with no regular face at
+    /// all the window cannot show text, which is an error.
+    /// </summary>
+    public static FontLibrary Load(CodepointSet regular, CodepointSet bold,
+        IReadOnlyList<(string Path, string? Face)>? regularFaces = null,
+        IReadOnlyList<(string Path, string? Face)>? boldFaces = null)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var regularChain = Chain.Open(regularFaces ?? RegularFaces, "regular");
+        if (regularChain.Faces.Count == 0)
+            throw new InvalidOperationException("no font found: run scripts/setup (packages fonts-dejavu-core and fonts-noto-cjk)");
+        var boldChain = Chain.Open(boldFaces ?? BoldFaces, "bold");
+        if (boldChain.Faces.Count == 0)
+        {
+            Log.Error("no bold font found; bold text is drawn with the regular font");
+            boldChain = regularChain;
+        }
+        var library = new FontLibrary(regularChain, boldChain);
+        library.Add(regular, bold);
+        Log.Info($"fonts: {regular.Count} characters, {bold.Count} in bold, on {library.PageCount} atlas pages in {started.ElapsedMilliseconds} ms");
+        return library;
+    }
+
+    public void Prepare(string text, bool bold)
+    {
+        var chain = bold ? _bold : _regular;
+        CodepointSet? wanted = null;
+        foreach (var rune in text.EnumerateRunes())
+            if (!Rune.IsControl(rune) && !chain.Glyphs.ContainsKey(rune.Value))
+                (wanted ??= new CodepointSet()).Add(rune.Value);
+        if (wanted == null) return;
+        if (bold && !ReferenceEquals(_bold, _regular)) Add(new CodepointSet(), wanted);
+        else Add(wanted, new CodepointSet());
+    }
+
+    public float Advance(int codepoint, bool bold) => Glyph(codepoint, bold).Advance;
+
+    /// <summary>The glyph of a character; characters not prepared are loaded now.</summary>
+    public GlyphRef Glyph(int codepoint, bool bold)
+    {
+        var chain = bold ? _bold : _regular;
+        if (!chain.Glyphs.TryGetValue(codepoint, out var glyph))
+        {
+            var one = new CodepointSet();
+            one.Add(codepoint);
+            if (bold && !ReferenceEquals(_bold, _regular)) Add(new CodepointSet(), one);
+            else Add(one, new CodepointSet());
+            chain.Glyphs.TryGetValue(codepoint, out glyph);
+        }
+        if (glyph.Missing && _reportedMissing.Add(codepoint))
+            Log.Error($"font: no glyph for U+{codepoint:X4}");
+        return glyph;
+    }
+
+    /// <summary>
+    /// Draws one glyph with its baseline origin at (x, baseline) in canvas pixels, at the given
+    /// size (em in canvas pixels). A missing glyph is drawn as a crossed box.
+    /// </summary>
+    public void Draw(GlyphRef glyph, float x, float baseline, float size, Color color)
+    {
+        if (glyph.Missing)
+        {
+            var box = new Rectangle(x + 0.05f * size, baseline - MissingHeight * size, MissingWidth * size, MissingHeight * size);
+            float thick = MathF.Max(1f, 0.06f * size);
+            Raylib.DrawRectangleLinesEx(box, thick, color);
+            Raylib.DrawLineEx(new Vector2(box.X, box.Y), new Vector2(box.X + box.Width, box.Y + box.Height), thick, color);
+            Raylib.DrawLineEx(new Vector2(box.X + box.Width, box.Y), new Vector2(box.X, box.Y + box.Height), thick, color);
+            return;
+        }
+        var page = _pages[glyph.Page];
+        ref readonly var e = ref page.Entries[glyph.Index];
+        if (e.Source.Width <= 0) return;
+        float scale = size * e.Scale;
+        var target = new Rectangle(x + e.OffsetX * scale, baseline + e.OffsetY * scale, e.Source.Width * scale, e.Source.Height * scale);
+        Raylib.DrawTexturePro(page.Texture, e.Source, target, Vector2.Zero, 0, color);
+    }
+
+    public void Dispose()
+    {
+        foreach (var page in _pages) Raylib.UnloadTexture(page.Texture);
+        _pages.Clear();
+        _regular.Glyphs.Clear();
+        _bold.Glyphs.Clear();
+    }
+
+    /// <summary>
+    /// Rasterises the characters not yet known of each weight: each goes to the first face of
+    /// its chain that has it (or is marked missing), then all go onto new pages together.
+    /// </summary>
+    private unsafe void Add(CodepointSet regular, CodepointSet bold)
+    {
+        var groups = new List<(Chain Chain, Face Face, List<int> Codepoints)>();
+        var queued = new HashSet<(Chain, int)>();
+        void Assign(Chain chain, CodepointSet set)
+        {
+            var perFace = new List<int>?[chain.Faces.Count];
+            foreach (int cp in set)
+            {
+                if (chain.Glyphs.ContainsKey(cp) || !queued.Add((chain, cp))) continue;
+                int f = chain.Faces.FindIndex(face => face.Font.HasGlyph(cp));
+                if (f < 0) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
+                else (perFace[f] ??= new List<int>()).Add(cp);
+            }
+            for (int f = 0; f < perFace.Length; f++)
+                if (perFace[f] is { Count: > 0 } list) groups.Add((chain, chain.Faces[f], list));
+        }
+        Assign(_regular, regular);
+        Assign(_bold, bold);
+
+        // Split into pages of a bounded glyph count, keeping each group's order.
+        var pending = new List<(Chain Chain, Face Face, int[] Codepoints)>();
+        int inPage = 0;
+        foreach (var (chain, face, cps) in groups)
+        {
+            for (int start = 0; start < cps.Count;)
+            {
+                int take = Math.Min(cps.Count - start, MaxGlyphsPerPage - inPage);
+                pending.Add((chain, face, cps.GetRange(start, take).ToArray()));
+                start += take;
+                inPage += take;
+                if (inPage >= MaxGlyphsPerPage) { MakePage(pending); pending.Clear(); inPage = 0; }
+            }
+        }
+        if (pending.Count > 0) MakePage(pending);
+    }
+
+    private unsafe void MakePage(List<(Chain Chain, Face Face, int[] Codepoints)> parts)
+    {
+        // Rasterise each face's characters, then pack all glyph images into one atlas.
+        var rasters = new List<(IntPtr Glyphs, int Count, Chain Chain, Face Face)>();
+        try
+        {
+            foreach (var (chain, face, cps) in parts)
+            {
+                GlyphInfo* glyphs;
+                fixed (byte* data = face.Font.Data)
+                fixed (int* codepoints = cps)
+                    glyphs = Raylib.LoadFontData(data, face.Font.Data.Length, face.RasterSize, codepoints, cps.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    Log.Error($"font: could not rasterise {cps.Length} characters of {face.Font.FamilyName}");
+                    foreach (int cp in cps) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
+                    continue;
+                }
+                rasters.Add(((IntPtr)glyphs, cps.Length, chain, face));
+            }
+            int total = rasters.Sum(r => r.Count);
+            if (total == 0) return;
+
+            var all = new GlyphInfo[total];
+            int n = 0;
+            foreach (var r in rasters)
+                for (int i = 0; i < r.Count; i++) all[n++] = ((GlyphInfo*)r.Glyphs)[i];
+            int tallest = rasters.Max(r => r.Face.RasterSize);
+            Rectangle* recs = null;
+            Image atlas;
+            fixed (GlyphInfo* glyphs = all)
+                atlas = Raylib.GenImageFontAtlas(glyphs, &recs, total, tallest, Padding, 1);
+            try
+            {
+                var texture = Raylib.LoadTextureFromImage(atlas);
+                // Text smaller than the atlas reads better from mipmaps than from one bilinear sample.
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                var entries = new Entry[total];
+                int pageIndex = _pages.Count;
+                n = 0;
+                foreach (var r in rasters)
+                {
+                    float scale = 1f / r.Face.EmSize;
+                    for (int i = 0; i < r.Count; i++, n++)
+                    {
+                        var info = all[n];
+                        var rec = recs[n];
+                        // Drawn with a one-pixel margin, so that smoothing keeps the glyph's soft edge
+                        // (the wider padding on the atlas keeps the smaller mipmaps from bleeding).
+                        entries[n] = new Entry(
+                            new Rectangle(rec.X - Margin, rec.Y - Margin, rec.Width + 2 * Margin, rec.Height + 2 * Margin),
+                            info.OffsetX - Margin, info.OffsetY - r.Face.AscentPixels - Margin, scale);
+                        r.Chain.Glyphs[info.Value] = new GlyphRef(pageIndex, n, info.AdvanceX * scale);
+                    }
+                }
+                _pages.Add(new Page(texture, entries));
+            }
+            finally
+            {
+                Raylib.UnloadImage(atlas);
+                if (recs != null) Raylib.MemFree(recs);
+            }
+            foreach (var (chain, _, cps) in parts)
+                foreach (int cp in cps)
+                    if (!chain.Glyphs.ContainsKey(cp)) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
+        }
+        finally
+        {
+            foreach (var r in rasters) Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, r.Count);
+        }
+    }
+
+    /// <summary>A glyph's place on its page and its offsets from the pen position, in raster pixels.</summary>
+    private readonly record struct Entry(Rectangle Source, float OffsetX, float OffsetY, float Scale);
+
+    private sealed record Page(Texture2D Texture, Entry[] Entries);
+
+    /// <summary>One face of a chain.</summary>
+    private sealed class Face(SfntFont font)
+    {
+        public SfntFont Font { get; } = font;
+
+        // The rasteriser sizes a font by ascender minus descender; pick that size so that one em
+        // comes out at EmPixels for every face, which keeps the faces' letters the same size.
+        public int RasterSize { get; } = (int)MathF.Round(EmPixels * (font.Ascender - font.Descender) / (float)font.UnitsPerEm);
+        public float EmSize => RasterSize * Font.UnitsPerEm / (float)(Font.Ascender - Font.Descender);
+        // The rasteriser's glyph offsets count from the top of the line: baseline minus this.
+        public int AscentPixels => (int)(Font.Ascender * (RasterSize / (float)(Font.Ascender - Font.Descender)));
+    }
+
+    /// <summary>A chain of faces for one weight, with the glyph of every character loaded so far.</summary>
+    private sealed class Chain
+    {
+        public Dictionary<int, GlyphRef> Glyphs { get; } = new();
+        public List<Face> Faces { get; } = new();
+
+        public static Chain Open(IReadOnlyList<(string Path, string? Face)> faces, string weight)
+        {
+            var chain = new Chain();
+            foreach (var (path, face) in faces)
+            {
+                if (!File.Exists(path))
+                {
+                    Log.Error($"font missing: {path} ({weight}); run scripts/setup");
+                    continue;
+                }
+                try { chain.Faces.Add(new Face(SfntFont.Load(path, face))); }
+                catch (Exception e) when (e is InvalidDataException or IOException or ArgumentOutOfRangeException)
+                {
+                    Log.Error($"font unreadable: {path}: {e.Message}");
+                }
+            }
+            return chain;
+        }
+    }
+}

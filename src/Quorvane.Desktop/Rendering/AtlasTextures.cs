@@ -1,0 +1,70 @@
+using System.Runtime.InteropServices;
+using Quorvane.Platform;
+using Raylib_cs;
+
+namespace Quorvane.Desktop.Rendering;
+
+/// <summary>
+/// The textures of the atlases that sprites use, uploaded on first use and again when an
+/// atlas's image changes (its version). An atlas whose image cannot be read is logged once and
+/// drawn as nothing.
+/// </summary>
+internal sealed class AtlasTextures : IDisposable
+{
+    private readonly Dictionary<Atlas, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Atlas> _failed = new(ReferenceEqualityComparer.Instance);
+
+    public Texture2D? Get(Atlas atlas)
+    {
+        if (_textures.TryGetValue(atlas, out var known) && known.Version == atlas.Version) return known.Texture;
+        if (_failed.Contains(atlas) && known.Version == atlas.Version) return null;
+        if (known.Texture.Id != 0) Raylib.UnloadTexture(known.Texture);
+        _textures.Remove(atlas);
+        var texture = Upload(atlas);
+        if (texture is not { } t)
+        {
+            if (_failed.Add(atlas)) Log.Error($"atlas {atlas.Name}: no image to draw");
+            return null;
+        }
+        _failed.Remove(atlas);
+        _textures[atlas] = (t, atlas.Version);
+        return t;
+    }
+
+    private static unsafe Texture2D? Upload(Atlas atlas)
+    {
+        Texture2D texture;
+        if (atlas.Pixels is { } pixels && atlas.ImageWidth > 0 && atlas.ImageHeight > 0 &&
+            pixels.Length == atlas.ImageWidth * atlas.ImageHeight * 4)
+        {
+            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            try
+            {
+                var image = new Image
+                {
+                    Data = (void*)handle.AddrOfPinnedObject(),
+                    Width = atlas.ImageWidth,
+                    Height = atlas.ImageHeight,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+            finally { handle.Free(); }
+        }
+        else if (atlas.ImagePath is { } path && File.Exists(path))
+        {
+            texture = Raylib.LoadTexture(path);
+        }
+        else return null;
+        if (texture.Id == 0) return null;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (texture, _) in _textures.Values) Raylib.UnloadTexture(texture);
+        _textures.Clear();
+    }
+}

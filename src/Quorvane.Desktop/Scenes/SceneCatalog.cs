@@ -1,0 +1,38 @@
+using Quorvane.Platform;
+
+namespace Quorvane.Desktop.Scenes;
+
+/// <summary>
+/// The scenes the window can show. A scene is built by a function that fills a new, not yet
+/// started <see cref="Scene"/> with its objects (it may also set the scene's canvas height and
+/// the device's rotation rules); the host then starts it and runs its frames.
+/// <para>The app's own screen plugs in as <see cref="AppScene"/>: set it to the app's builder
+/// (for example <c>AppScene = Quorvane.MainScreen.Build;</c>) and it becomes the default scene,
+/// also reachable as <c>--scene app</c>. Until then the demo scene is the default.</para>
+/// </summary>
+public static class SceneCatalog
+{
+    /// <summary>The app's main screen, when the app provides one.</summary>
+    public static Action<Scene>? AppScene { get; set; }
+
+    private static readonly Dictionary<string, Action<Scene>> Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["demo"] = DemoScene.Build,
+        ["languages"] = LanguageScene.Build,
+        ["widgets"] = WidgetTestScene.Build,
+        ["portrait-lock"] = WidgetTestScene.BuildPortraitLocked,
+        ["bench"] = BenchScene.Build,
+    };
+
+    public static IEnumerable<string> Names => (AppScene != null ? new[] { "app" } : Array.Empty<string>()).Concat(Named.Keys);
+
+    /// <summary>The builder of the named scene (null: the default one); throws <see cref="ArgumentException"/> for an unknown name.</summary>
+    public static Action<Scene> Resolve(string? name)
+    {
+        if (name == null) return AppScene ?? DemoScene.Build;
+        if (name.Equals("app", StringComparison.OrdinalIgnoreCase))
+            return AppScene ?? throw new ArgumentException("the app provides no scene yet; try --scene demo");
+        return Named.TryGetValue(name, out var build) ? build
+            : throw new ArgumentException($"unknown scene \"{name}\"; known: {string.Join(", ", Names)}");
+    }
+}

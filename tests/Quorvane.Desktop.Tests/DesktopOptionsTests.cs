@@ -1,0 +1,32 @@
+namespace Quorvane.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var o = DesktopOptions.Parse(new[] { "--size", "1280x720", "--screenshot", "out.png", "--frames", "7", "--scene", "demo" });
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Equal("out.png", o.Screenshot);
+        Assert.Equal(7, o.Frames);
+        Assert.Equal("demo", o.Scene);
+        Assert.Equal(DesktopOptions.DefaultFrames, DesktopOptions.Parse(new[] { "--screenshot", "a.png" }).Frames);
+    }
+
+    [Theory]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "12x720")]
+    [InlineData("--size", "-5x720")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--bench-frames", "1e3")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--colour", "red")]
+    [InlineData("--frames", null)]
+    public void Refuses_bad_arguments_with_a_message(string option, string? value)
+    {
+        var args = value == null ? new[] { option } : new[] { option, value };
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(option, e.Message);
+    }
+}
