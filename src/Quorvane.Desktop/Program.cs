@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        SceneCatalog.AppScene = scene => Quorvane.MainScene.Build(scene);
         DesktopOptions options;
         Action<Scene> build;
         try

@@ -8,7 +8,8 @@ namespace Quorvane.Desktop.Scenes;
 /// the device's rotation rules); the host then starts it and runs its frames.
 /// <para>The app's own screen plugs in as <see cref="AppScene"/>: set it to the app's builder
 /// (for example <c>AppScene = Quorvane.MainScreen.Build;</c>) and it becomes the default scene,
-/// also reachable as <c>--scene app</c>. Until then the demo scene is the default.</para>
+/// also reachable as <c>--scene app</c>. "sample" is the app's screen with a sample birth
+/// calculated on its first frames.</para>
 /// </summary>
 public static class SceneCatalog
 {
@@ -18,6 +19,7 @@ public static class SceneCatalog
     private static readonly Dictionary<string, Action<Scene>> Named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["demo"] = DemoScene.Build,
+        ["sample"] = Quorvane.MainScene.BuildSample,
         ["languages"] = LanguageScene.Build,
         ["widgets"] = WidgetTestScene.Build,
         ["portrait-lock"] = WidgetTestScene.BuildPortraitLocked,
