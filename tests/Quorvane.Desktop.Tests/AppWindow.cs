@@ -63,7 +63,10 @@ public static class AppWindow
 
     public sealed record Result(int ExitCode, string Output, string? Screenshot);
 
-    public static Result Run(params string[] appArguments)
+    public static Result Run(params string[] appArguments) => RunIn(null, appArguments);
+
+    /// <summary>Runs the app with its storage folder at <paramref name="dataFolder"/> (null: the run's own temporary one).</summary>
+    public static Result RunIn(string? dataFolder, params string[] appArguments)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Quorvane.Desktop.dll");
         Assert.True(File.Exists(app), $"{app} is missing");
@@ -82,7 +85,7 @@ public static class AppWindow
             psi.ArgumentList.Add(app);
         }
         foreach (var a in appArguments) psi.ArgumentList.Add(a);
-        psi.Environment["QUORVANE_DATA"] = Path.Combine(Path.GetTempPath(), $"quorvane-desktop-test-{Environment.ProcessId}");
+        psi.Environment["QUORVANE_DATA"] = dataFolder ?? Path.Combine(Path.GetTempPath(), $"quorvane-desktop-test-{Environment.ProcessId}");
 
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -99,12 +102,12 @@ public static class AppWindow
     }
 
     /// <summary>Runs a scene and returns its screenshot (and the app's output for log checks).</summary>
-    public static (Picture Picture, string Output) Screenshot(string scene, int width, int height, int frames = 3)
+    public static (Picture Picture, string Output) Screenshot(string scene, int width, int height, int frames = 3, string? dataFolder = null)
     {
         var file = Path.Combine(Path.GetTempPath(), $"quorvane-{scene}-{Guid.NewGuid():N}.png");
         try
         {
-            var result = Run("--scene", scene, "--size", $"{width}x{height}", "--frames", frames.ToString(), "--screenshot", file);
+            var result = RunIn(dataFolder, "--scene", scene, "--size", $"{width}x{height}", "--frames", frames.ToString(), "--screenshot", file);
             Assert.True(result.ExitCode == 0, $"the app ended with {result.ExitCode}:\n{result.Output}");
             Assert.True(File.Exists(file), $"no screenshot was written:\n{result.Output}");
             var picture = Picture.Load(file);

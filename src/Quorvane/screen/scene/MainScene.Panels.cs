@@ -34,7 +34,7 @@ public static partial class MainScene
         parts.InfoPanel = info;
         Label Line(string name, float y, int size, bool bold = false)
         {
-            var l = Text(scene, name, info, 0, y, 420, size + 14, "", size, Ink, depth: 2);
+            var l = Text(scene, name, info, -150, y, 400, size + 14, "", size, Ink, depth: 2, pivot: Pivot.Left);
             if (bold) l.Color = Accent;
             return l;
         }
@@ -51,8 +51,8 @@ public static partial class MainScene
         centre.TimeLabel.GameObject.SetActive(false);
 
         // Legends of the two-chart screens.
-        centre.BlueLabel = Text(scene, "BlueLabel", info, 0, -170, 420, 30, "●", 26, Color.FromRgba(44, 100, 200), depth: 2).GameObject;
-        centre.GreenLabel = Text(scene, "GreenLabel", info, 0, -200, 420, 30, "●", 26, Color.FromRgba(34, 150, 90), depth: 2).GameObject;
+        centre.BlueLabel = Text(scene, "BlueLabel", info, -150, -170, 400, 30, "●", 26, Color.FromRgba(44, 100, 200), depth: 2).GameObject;
+        centre.GreenLabel = Text(scene, "GreenLabel", info, -150, -200, 400, 30, "●", 26, Color.FromRgba(34, 150, 90), depth: 2).GameObject;
         centre.BlueLabel.SetActive(false);
         centre.GreenLabel.SetActive(false);
 
@@ -110,24 +110,24 @@ public static partial class MainScene
         var panel = Obj(scene, name, null);
         panel.AddComponent<Panel>().Depth = PanelDepth;
         Anchored(panel, x, AutoExpandBackground.YOffset);
-        Box(scene, "Frame", panel, 0, 0, 380, PanelBodies.Length * RowHeight + 24, Color.FromRgba(255, 255, 255, 200), depth: 0).HitTarget = false;
+        Box(scene, "Frame", panel, -10, 0, 330, PanelBodies.Length * RowHeight + 24, Color.FromRgba(255, 255, 255, 200), depth: 0).HitTarget = false;
         float top = PanelBodies.Length * RowHeight / 2f - RowHeight / 2f;
         for (int i = 0; i < PanelBodies.Length; i++)
         {
             var (body, glyph) = PanelBodies[i];
             float y = top - i * RowHeight;
             Text(scene, body, panel, 0, y, 44, RowHeight, glyph, 24, Dim, TextAlignment.Center, depth: 2);
-            if (left.Group != null) SetPlanetLabel(centre, body + left.Group, ActivationLabel(scene, panel, body + left.Group, -110, y, left.Color, left.Group.StartsWith("Red") ? "Red" : "Black"));
-            if (right.Group != null) SetPlanetLabel(centre, body + right.Group, ActivationLabel(scene, panel, body + right.Group, 110, y, right.Color, "Black"));
+            if (left.Group != null) SetPlanetLabel(centre, body + left.Group, ActivationLabel(scene, panel, body + left.Group, -100, y, left.Color, left.Group.StartsWith("Red") ? "Red" : "Black"));
+            if (right.Group != null) SetPlanetLabel(centre, body + right.Group, ActivationLabel(scene, panel, body + right.Group, 80, y, right.Color, "Black"));
         }
         return panel;
     }
 
     private static Label ActivationLabel(Scene scene, GameObject panel, string name, float x, float y, Color color, string markerSide)
     {
-        var label = Text(scene, name, panel, x, y, 120, RowHeight, "", 24, color, TextAlignment.Center, depth: 2);
+        var label = Text(scene, name, panel, x, y, 90, RowHeight, "", 24, color, TextAlignment.Center, depth: 2);
         // The fixing marker: the label's first child.
-        var marker = Obj(scene, "Marker", label.GameObject, 54, 0);
+        var marker = Obj(scene, "Marker", label.GameObject, 50, 0);
         var sprite = marker.AddComponent<Sprite>();
         sprite.AtlasName = BodygraphArt.MarkerAtlas;
         sprite.SpriteName = markerSide + "Exalted";

@@ -8,10 +8,14 @@ public static partial class MainScene
     /// The main screen with a sample birth entered and calculated on its first frames, as a
     /// person would: the form filled, the place picked from the search, the button released.
     /// </summary>
-    public static void BuildSample(Scene scene)
+    public static void BuildSample(Scene scene) => BuildSampleParts(scene);
+
+    /// <summary>The same, returning the screen's parts.</summary>
+    public static Parts BuildSampleParts(Scene scene)
     {
         var parts = Build(scene);
         parts.Background.AddComponent(new SampleBirth { Parts = parts });
+        return parts;
     }
 
     /// <summary>Fills the form with a sample birth and calculates it once the city table is read.</summary>
