@@ -51,6 +51,17 @@ public class FontFaceTests
         Assert.False(Regular[1].HasGlyph(0x20000 + 0xFFFFF)); // beyond the font's groups
     }
 
+    public static TheoryData<string> PlanetGlyphs => new(SymbolScene.Glyphs);
+
+    [Theory]
+    [MemberData(nameof(PlanetGlyphs))]
+    public void The_planet_glyphs_come_from_the_first_face_of_both_chains(string glyph)
+    {
+        int cp = char.ConvertToUtf32(glyph, 0);
+        Assert.True(Regular[0].HasGlyph(cp), $"U+{cp:X4} not in {Regular[0].FamilyName}");
+        Assert.True(Bold[0].HasGlyph(cp), $"U+{cp:X4} not in {Bold[0].FamilyName} bold");
+    }
+
     [Fact]
     public void Character_sets_collect_the_texts_and_their_bold_parts()
     {

@@ -59,6 +59,35 @@ public class WindowTests
     }
 
     [Fact]
+    public void Every_planet_glyph_loaded_on_demand_draws_its_own_ink_in_regular_and_bold()
+    {
+        var (picture, output) = AppWindow.Screenshot("symbols", Width, Height);
+        var box = FirstInkBlob(picture, SymbolScene.Cell(SymbolScene.MissingRow, 0));
+        Assert.True(box.Width >= 5 && box.Height >= 8, $"the missing-glyph cell drew no box ({box})");
+        var template = Mask(picture, box);
+
+        var glyphs = SymbolScene.Glyphs;
+        foreach (var (row, weight) in new[] { (SymbolScene.RegularRow, "regular"), (SymbolScene.BoldRow, "bold") })
+            for (int i = 0; i < glyphs.Count; i++)
+            {
+                var cell = SymbolScene.Cell(row, i);
+                string what = $"{glyphs[i]} U+{char.ConvertToUtf32(glyphs[i], 0):X4} ({weight})";
+                var bounds = InkBounds(picture, cell);
+                int ink = InkCount(picture, cell, darkOnLight: true);
+                Assert.True(ink > 20 && bounds.Height >= 10, $"{what}: only {ink} pixels drawn ({bounds})");
+                // A glyph's strokes cover a part of its bounds; a solid block covers all of them.
+                double cover = ink / (double)(bounds.Width * bounds.Height);
+                Assert.True(cover < 0.75, $"{what}: a solid block was drawn ({cover:0.00} of {bounds} inked)");
+                var area = new PixelBox(Px(cell.X), Px(cell.Y), Px(cell.Width), Px(cell.Height));
+                double match = BestMatch(picture, area, template);
+                Assert.True(match < MatchThreshold, $"{what}: a missing-glyph box was drawn (match {match:0.000})");
+            }
+        var missing = output.Split('\n').Where(l => l.Contains("no glyph for U+")).ToList();
+        Assert.All(missing, l => Assert.Contains("U+E000", l));
+        Assert.Single(missing); // reported once, though drawn every frame
+    }
+
+    [Fact]
     public void Widgets_draw_their_colours_fills_clipping_text_caret_and_open_list()
     {
         var (p, _) = AppWindow.Screenshot("widgets", Width, Height);
@@ -173,6 +202,20 @@ public class WindowTests
             for (int y = y0; y < y1; y++)
                 if (Ink(p, x, y, true)) { top = Math.Min(top, y); bottom = Math.Max(bottom, y + 1); }
         return new PixelBox(start, top, end - start, Math.Max(0, bottom - top));
+    }
+
+    /// <summary>The bounding box of all ink inside a canvas rectangle (empty when there is none).</summary>
+    private static PixelBox InkBounds(Picture p, RectF r)
+    {
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (int y = Px(r.Y); y < Px(r.Bottom); y++)
+            for (int x = Px(r.X); x < Px(r.Right); x++)
+                if (Ink(p, x, y, true))
+                {
+                    left = Math.Min(left, x); right = Math.Max(right, x + 1);
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y + 1);
+                }
+        return right < 0 ? new PixelBox(Px(r.X), Px(r.Y), 0, 0) : new PixelBox(left, top, right - left, bottom - top);
     }
 
     private static bool[,] Mask(Picture p, PixelBox b)

@@ -220,50 +220,89 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
             int n = 0;
             foreach (var r in rasters)
                 for (int i = 0; i < r.Count; i++) all[n++] = ((GlyphInfo*)r.Glyphs)[i];
-            int tallest = rasters.Max(r => r.Face.RasterSize);
-            Rectangle* recs = null;
-            Image atlas;
-            fixed (GlyphInfo* glyphs = all)
-                atlas = Raylib.GenImageFontAtlas(glyphs, &recs, total, tallest, Padding, 1);
-            try
+
+            // Our own packing: every glyph gets its place whatever its shape. (The rasteriser's
+            // atlas builder sizes its image from the glyphs' widths and the line height, and a lone
+            // tall, narrow glyph does not fit the half-height image it picks; it is then left out
+            // with a mere warning and its rectangle points outside the image.)
+            var layout = AtlasPacker.Pack(all.Select(g => (g.Image.Width + 2 * Padding, g.Image.Height + 2 * Padding)).ToArray());
+            var pixels = Atlas(all, layout);
+            Texture2D texture;
+            fixed (byte* data = pixels)
             {
-                var texture = Raylib.LoadTextureFromImage(atlas);
-                // Text smaller than the atlas reads better from mipmaps than from one bilinear sample.
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                var entries = new Entry[total];
-                int pageIndex = _pages.Count;
-                n = 0;
-                foreach (var r in rasters)
+                var atlas = new Image
                 {
-                    float scale = 1f / r.Face.EmSize;
-                    for (int i = 0; i < r.Count; i++, n++)
-                    {
-                        var info = all[n];
-                        var rec = recs[n];
-                        // Drawn with a one-pixel margin, so that smoothing keeps the glyph's soft edge
-                        // (the wider padding on the atlas keeps the smaller mipmaps from bleeding).
-                        entries[n] = new Entry(
-                            new Rectangle(rec.X - Margin, rec.Y - Margin, rec.Width + 2 * Margin, rec.Height + 2 * Margin),
-                            info.OffsetX - Margin, info.OffsetY - r.Face.AscentPixels - Margin, scale);
-                        r.Chain.Glyphs[info.Value] = new GlyphRef(pageIndex, n, info.AdvanceX * scale);
-                    }
-                }
-                _pages.Add(new Page(texture, entries));
+                    Data = data, Width = layout.Width, Height = layout.Height, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedGrayAlpha,
+                };
+                texture = Raylib.LoadTextureFromImage(atlas);
             }
-            finally
+            if (texture.Id == 0)
             {
-                Raylib.UnloadImage(atlas);
-                if (recs != null) Raylib.MemFree(recs);
+                Log.Error($"font: could not load a {layout.Width} x {layout.Height} glyph atlas");
+                return; // the characters are marked missing below
             }
-            foreach (var (chain, _, cps) in parts)
-                foreach (int cp in cps)
-                    if (!chain.Glyphs.ContainsKey(cp)) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
+            // Text smaller than the atlas reads better from mipmaps than from one bilinear sample.
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            var entries = new Entry[total];
+            int pageIndex = _pages.Count;
+            n = 0;
+            foreach (var r in rasters)
+            {
+                float scale = 1f / r.Face.EmSize;
+                for (int i = 0; i < r.Count; i++, n++)
+                {
+                    var info = all[n];
+                    var (px, py) = layout.Places[n];
+                    // The glyph's image sits inside its padding; it is drawn with a one-pixel margin,
+                    // so that smoothing keeps the glyph's soft edge (the wider padding on the atlas
+                    // keeps the smaller mipmaps from bleeding).
+                    entries[n] = new Entry(
+                        new Rectangle(px + Padding - Margin, py + Padding - Margin, info.Image.Width + 2 * Margin, info.Image.Height + 2 * Margin),
+                        info.OffsetX - Margin, info.OffsetY - r.Face.AscentPixels - Margin, scale);
+                    r.Chain.Glyphs[info.Value] = new GlyphRef(pageIndex, n, info.AdvanceX * scale);
+                }
+            }
+            _pages.Add(new Page(texture, entries));
         }
         finally
         {
             foreach (var r in rasters) Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, r.Count);
+            foreach (var (chain, _, cps) in parts)
+                foreach (int cp in cps)
+                    if (!chain.Glyphs.ContainsKey(cp)) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
         }
+    }
+
+    /// <summary>
+    /// The atlas image: white, with each glyph's coverage as alpha at its place (inside its
+    /// padding), two bytes a pixel.
+    /// </summary>
+    private static unsafe byte[] Atlas(GlyphInfo[] glyphs, AtlasPacker.Layout layout)
+    {
+        var pixels = new byte[layout.Width * layout.Height * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        for (int g = 0; g < glyphs.Length; g++)
+        {
+            var image = glyphs[g].Image;
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0) continue;
+            if (image.Format != PixelFormat.UncompressedGrayscale)
+            {
+                Log.Error($"font: glyph U+{glyphs[g].Value:X4} came as {image.Format}, not grayscale; left blank");
+                continue;
+            }
+            var source = (byte*)image.Data;
+            var (x0, y0) = layout.Places[g];
+            x0 += Padding;
+            y0 += Padding;
+            for (int y = 0; y < image.Height; y++)
+            {
+                int row = ((y0 + y) * layout.Width + x0) * 2 + 1;
+                for (int x = 0; x < image.Width; x++) pixels[row + 2 * x] = source[y * image.Width + x];
+            }
+        }
+        return pixels;
     }
 
     /// <summary>A glyph's place on its page and its offsets from the pen position, in raster pixels.</summary>

@@ -21,6 +21,7 @@ public static class SceneCatalog
         ["demo"] = DemoScene.Build,
         ["sample"] = Quorvane.MainScene.BuildSample,
         ["languages"] = LanguageScene.Build,
+        ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,
         ["portrait-lock"] = WidgetTestScene.BuildPortraitLocked,
         ["bench"] = BenchScene.Build,
