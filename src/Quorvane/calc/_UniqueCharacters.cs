@@ -38,11 +38,9 @@ public sealed class _UniqueCharacters : Component
     {
         var root = BaseFolder ?? Directory.GetCurrentDirectory();
 
-        Text = "";
         Text = ReadAll(root, TextAssetsFolder, ScriptsFolder);
         File.WriteAllText(Path.Combine(root, AllCharactersFile), UniqueCharacters(Text), new UTF8Encoding(false));
 
-        Text = "";
         Text = ReadAll(root, LocalizationFolder, ScriptsFolder);
         File.WriteAllText(Path.Combine(root, LocalizationCharactersFile), UniqueCharacters(Text), new UTF8Encoding(false));
 
