@@ -56,6 +56,15 @@ public sealed class PinchTwistSample : Component
         _gestures.Dragged += OnDragGesture;
     }
 
+    /// <summary>
+    /// No pop-up text can be dragged while the scene starts: a "Yes" still stored is left from a
+    /// run that ended mid-drag and would keep the pan off until the next pop-up drag, so it is cleared.
+    /// </summary>
+    public override void Start()
+    {
+        if (Settings.GetString(PopUpDragKey) == "Yes") Settings.SetString(PopUpDragKey, "No");
+    }
+
     public override void OnDestroy()
     {
         if (_gestures == null) return;

@@ -18,9 +18,9 @@ internal sealed class ZoomScene : IDisposable
     public readonly GameObject Layer1, Layer2, Drawing, ResetButton;
     public readonly PinchTwistSample Zoom;
 
-    public ZoomScene(float drawingScale = 1, bool tall = false)
+    public ZoomScene(float drawingScale = 1, bool tall = false, string? folder = null)
     {
-        _scopes.Add(Settings.Use(SettingsStore.InFolder(_dir.Path)));
+        _scopes.Add(Settings.Use(SettingsStore.InFolder(folder ?? _dir.Path)));
         _scopes.Add(Device.Use(Device));
         _scopes.Add(Scene.MakeCurrent());
         AutoExpandBackground.ThisPhoneHasNotch = tall;

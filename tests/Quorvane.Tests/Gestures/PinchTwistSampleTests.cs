@@ -181,6 +181,22 @@ public sealed class PinchTwistSampleTests
     }
 
     [Fact]
+    public void A_drag_flag_left_from_an_earlier_run_does_not_keep_the_pan_off()
+    {
+        using var dir = new Quorvane.Tests.Engine.TempFolder();
+        using (Settings.Use(SettingsStore.InFolder(dir.Path)))
+        {
+            Settings.SetString("PopUpDrag", "Yes");
+            Settings.FlushCurrent();
+        }
+        using var z = new ZoomScene(folder: dir.Path);
+        Assert.Equal("No", Settings.GetString("PopUpDrag"));
+        z.Place(1.5f, Rest);
+        z.PointerDrag(50, 0);
+        VectorAssert.Near(new Vector3(50, 0, -870), z.Layer1.LocalPosition, "panned");
+    }
+
+    [Fact]
     public void A_zoomed_chart_moved_to_the_menu_keeps_its_zoom_and_still_pans()
     {
         using var z = new ZoomScene();
