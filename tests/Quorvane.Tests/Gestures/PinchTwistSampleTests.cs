@@ -161,6 +161,40 @@ public sealed class PinchTwistSampleTests
         VectorAssert.Near(expected, z.Layer2.LocalPosition, "flag " + flag);
     }
 
+    /// <summary>A pop-up text's drag handlers: the flag is up from the drag's start to its end.</summary>
+    private sealed class DraggedText : Component
+    {
+        public override void OnDragStart() => Settings.SetString("PopUpDrag", "Yes");
+        public override void OnDragEnd() => Settings.SetString("PopUpDrag", "No");
+    }
+
+    [Fact]
+    public void Dragging_a_popup_text_moves_the_chart_not_even_by_the_first_step()
+    {
+        using var z = new ZoomScene();
+        var text = z.Scene.CreateObject("Text");
+        text.AddComponent(new Sprite { Width = 400, Height = 400 });
+        text.AddComponent<DraggedText>();
+        z.Scene.Tick(0.02);
+        z.Place(1.5f, Rest);
+
+        var p = z.Scene.WorldToCanvas(Vector2.Zero);
+        z.Scene.Input.PointerDown(p.X, p.Y);
+        z.Scene.Tick(0.02);
+        foreach (var dx in new[] { 30f, 60f })
+        {
+            z.Scene.Input.PointerMove(p.X + dx, p.Y);
+            z.Scene.Tick(0.02);
+        }
+        z.Scene.Input.PointerUp(p.X + 90, p.Y);
+        z.Scene.Tick(0.02);
+        VectorAssert.Near(Rest, z.Layer1.LocalPosition, "text dragged");
+        Assert.Equal("No", Settings.GetString("PopUpDrag"));
+
+        z.PointerDrag(50, 0, from: new Vector2(100, 1800));
+        VectorAssert.Near(new Vector3(50, 0, -870), z.Layer1.LocalPosition, "chart dragged next");
+    }
+
     [Fact]
     public void A_drag_started_while_the_popup_text_is_dragged_is_not_remembered()
     {
