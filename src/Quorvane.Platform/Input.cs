@@ -147,7 +147,14 @@ public sealed class InputDispatcher
         var previous = _lastPoint;
         PointerPosition = _lastPoint = p;
         if (!IsPointerDown) return;
+        // The widgets hear of the move first, so that a drag one of them starts (a text being
+        // dragged raises a flag) is already known when the scene-wide drag gesture reports it.
+        MoveOnWidgets(previous, p);
         _scene.Gestures.FingerMove(previous, p);
+    }
+
+    private void MoveOnWidgets(Vector2 previous, Vector2 p)
+    {
         if (Pressed == null) return;
         if (!IsDragging)
         {

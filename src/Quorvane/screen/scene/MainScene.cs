@@ -33,6 +33,13 @@ public static partial class MainScene
         public PopupList Languages = null!;
         public LoadLanguage LanguageChoice = null!;
         public UpdateCurrentTransit LiveTransit = null!;
+
+        // Zoom and pan, version label, usage tags
+        public GameObject ChartZoomLayer = null!, TitleZoomLayer = null!;
+        public PinchTwistSample Zoom = null!;
+        public ResetGraph ZoomReset = null!;
+        public Label VersionLabel = null!;
+        public AnalyticsTag NatalButtonTag = null!;
     }
 
     /// <summary>Builds the main screen into an empty scene.</summary>
@@ -49,6 +56,7 @@ public static partial class MainScene
         BuildHeader(scene, parts);
         BuildForm(scene, parts);
         BuildNotification(scene, parts);
+        BuildGestures(scene, parts);
         Wire(parts);
         return parts;
     }
