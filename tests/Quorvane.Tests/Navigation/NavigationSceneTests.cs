@@ -11,13 +11,14 @@ public sealed class NavigationSceneTests : IDisposable
     private readonly TempFolder _dir = new();
     private readonly List<IDisposable> _scopes = new();
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private readonly Device _device;
     private Scene _scene = null!;
     private MainScene.Parts _parts = null!;
 
     public NavigationSceneTests()
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        var device = new Device
+        var device = _device = new Device
         {
             StorageFolder = _dir.Path,
             ScreenWidth = 1080,
@@ -39,9 +40,13 @@ public sealed class NavigationSceneTests : IDisposable
         _scene = new Scene { ThrowOnError = true };
         _scopes.Add(_scene.MakeCurrent());
         _parts = MainScene.Build(_scene);
+        FitCanvas();
         _scene.Start();
         _scene.Tick(0.02);
     }
+
+    /// <summary>The canvas keeps its height and takes the screen's shape, as the window makes it.</summary>
+    private void FitCanvas() => _scene.CanvasWidth = MainScene.DesignHeight * _device.ScreenWidth / _device.ScreenHeight;
 
     public void Dispose()
     {
@@ -174,6 +179,38 @@ public sealed class NavigationSceneTests : IDisposable
         StartApp();
         Assert.False(_parts.Menu.GetComponent<TweenScale>()!.IsPlaying);
         Assert.Equal(new Vector3(1, 1, 0), _parts.Menu.GameObject.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(1080, 2340, false, 80f)]    // a tall phone
+    [InlineData(1080, 2340, true, 250f)]    // a tall phone turned to landscape
+    [InlineData(1920, 1080, false, 80f)]    // started in landscape: laid out as a normal screen
+    public void On_tall_screens_and_in_landscape_the_tab_bar_and_the_back_button_stay_on_the_screen(int width, int height, bool turn, float backX)
+    {
+        (_device.ScreenWidth, _device.ScreenHeight) = (width, height);
+        _device.SensorOrientation = width > height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        StartApp();
+        if (turn)
+        {
+            (_device.ScreenWidth, _device.ScreenHeight) = (height, width);
+            _device.SensorOrientation = ScreenOrientation.LandscapeLeft;
+            FitCanvas();
+            _scene.Tick(0.02);
+            _scene.Tick(0.02);
+        }
+
+        Tap(_parts.Tab2.GameObject);
+        AssertChartTabShown(false);
+        foreach (var go in new[] { _parts.Menu.GameObject, _parts.Tab1.GameObject, _parts.Tab2.GameObject, _parts.BackToMain })
+        {
+            var r = go.GetComponent<Widget>()!.CanvasRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= _scene.CanvasWidth && r.Bottom <= _scene.CanvasHeight, $"{go.Name} at {r}");
+        }
+        var tall = AutoExpandBackground.ThisPhoneHasNotch;
+        Assert.Equal(height > width, tall);
+        Assert.Equal(new Vector2(tall ? backX : 80, 80), _parts.BackToMain.GetComponent<Anchor>()!.PixelOffset);
+        Tap(_parts.BackToMain);
+        AssertChartTabShown(true);
     }
 
     [Fact]
