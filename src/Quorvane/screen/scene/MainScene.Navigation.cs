@@ -99,7 +99,7 @@ public static partial class MainScene
         // One back button for each panel it can lead back to; the main one returns to the chart.
         GameObject Back(string name, bool active)
         {
-            var face = ButtonFace(scene, name, tab, 0, 0, 150, TabHeight, "Back", 28, NotSelected, Ink, depth: 4);
+            var face = ButtonFace(scene, name, tab, 0, 0, 150, TabHeight, "Back", 28, TabManager.NotSelectedColor, Ink, depth: 4);
             face.GameObject.Tag = "BackButtons";
             var anchor = face.GameObject.AddComponent<Anchor>();
             anchor.Side = AnchorSide.BottomLeft;
@@ -197,15 +197,10 @@ public static partial class MainScene
         pulse.Play();
     }
 
-    private static readonly Color NotSelected = TabManager.NotSelectedColor;
-
     /// <summary>An about-box component on an object, filling the screen's about text list.</summary>
     private static AboutBox AboutTextInput(GameObject go, Parts parts) =>
         go.AddComponent(new AboutBox { TextList = parts.AboutText, ScrollBar = parts.AboutScrollBar });
-}
 
-public static partial class MainScene
-{
     /// <summary>The sample screen with the menu opened by a tap on the menu button after the chart was calculated.</summary>
     public static void BuildSampleMenu(Scene scene)
     {
