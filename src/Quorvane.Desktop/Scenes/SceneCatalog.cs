@@ -9,7 +9,7 @@ namespace Quorvane.Desktop.Scenes;
 /// <para>The app's own screen plugs in as <see cref="AppScene"/>: set it to the app's builder
 /// (for example <c>AppScene = Quorvane.MainScreen.Build;</c>) and it becomes the default scene,
 /// also reachable as <c>--scene app</c>. "sample" is the app's screen with a sample birth
-/// calculated on its first frames.</para>
+/// calculated on its first frames; "sample-menu" and "sample-about" then open the menu or the about tab.</para>
 /// </summary>
 public static class SceneCatalog
 {
@@ -20,6 +20,8 @@ public static class SceneCatalog
     {
         ["demo"] = DemoScene.Build,
         ["sample"] = Quorvane.MainScene.BuildSample,
+        ["sample-menu"] = Quorvane.MainScene.BuildSampleMenu,
+        ["sample-about"] = Quorvane.MainScene.BuildSampleAbout,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,

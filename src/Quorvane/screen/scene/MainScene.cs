@@ -40,6 +40,16 @@ public static partial class MainScene
         public ResetGraph ZoomReset = null!;
         public Label VersionLabel = null!;
         public AnalyticsTag NatalButtonTag = null!;
+        // Navigation: the two tabs, the menu, the back buttons and the about box.
+        public Panel ChartTab = null!, AboutTab = null!;
+        public Button Tab1 = null!, Tab2 = null!;
+        public MenuPopUp Menu = null!;
+        public Panel MenuPanel = null!;
+        public GameObject MenuNatalButton = null!, MenuHelpButton = null!, MenuClose = null!;
+        public GameObject BackToMain = null!, BackToEdit = null!, BackToLoad = null!;
+        public Navigation.TextInput AboutBox = null!;
+        public TextList AboutText = null!;
+        public ScrollBar AboutScrollBar = null!;
     }
 
     /// <summary>Builds the main screen into an empty scene.</summary>
@@ -56,6 +66,7 @@ public static partial class MainScene
         BuildHeader(scene, parts);
         BuildForm(scene, parts);
         BuildNotification(scene, parts);
+        BuildNavigation(scene, parts);
         BuildGestures(scene, parts);
         Wire(parts);
         return parts;
