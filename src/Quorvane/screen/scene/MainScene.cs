@@ -33,6 +33,13 @@ public static partial class MainScene
         public PopupList Languages = null!;
         public LoadLanguage LanguageChoice = null!;
         public UpdateCurrentTransit LiveTransit = null!;
+
+        // Live transits and time travel.
+        public MainScript TransitsInstance = null!, TimeTravelInstance = null!;
+        public Label Countdown = null!, ChannelForecast = null!;
+        public Panel ChartChannels = null!;
+        public Slider TimeTravelSlider = null!;
+        public TimeTravel TimeTravelIncrease = null!, TimeTravelDecrease = null!, TimeTravelCenter = null!;
     }
 
     /// <summary>Builds the main screen into an empty scene.</summary>
@@ -49,6 +56,7 @@ public static partial class MainScene
         BuildHeader(scene, parts);
         BuildForm(scene, parts);
         BuildNotification(scene, parts);
+        BuildTransits(scene, parts);
         Wire(parts);
         return parts;
     }
