@@ -8,7 +8,7 @@ namespace Quorvane;
 public static partial class MainScene
 {
     /// <summary>Slider length of the time-travel control.</summary>
-    private const float TimeTravelWidth = 400;
+    private const float TimeTravelWidth = 360;
 
     /// <summary>
     /// The live transits and the time travel. The header clock carries the live-transit chart
@@ -57,7 +57,7 @@ public static partial class MainScene
         // The time-travel slider with its chart instance, and its three step buttons.
         var track = Box(scene, "TimeTravelSlider", null, 0, 0, TimeTravelWidth, 22, FieldEdge, depth: 2);
         track.GameObject.AddComponent<Panel>().Depth = PanelDepth;
-        Anchored(track.GameObject, -250, AutoExpandBackground.YOffset + 60);
+        Anchored(track.GameObject, -280, AutoExpandBackground.YOffset + 60);
         var fill = Box(scene, "Fill", track.GameObject, -TimeTravelWidth / 2, 0, TimeTravelWidth, 22, Accent, depth: 3, pivot: Pivot.Left);
         fill.HitTarget = false;
         Box(scene, "Present", track.GameObject, 0, 0, 3, 34, Ink, depth: 4).HitTarget = false;
