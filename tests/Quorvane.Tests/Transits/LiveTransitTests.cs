@@ -144,6 +144,19 @@ public sealed class LiveTransitTests : IDisposable
     }
 
     [Fact]
+    public void A_local_clock_set_back_an_hour_for_winter_time_does_not_hold_up_the_next_minute()
+    {
+        using var rig = new LiveRig();
+        rig.Frame();
+        rig.Frame(351);
+        Assert.True(rig.Recalculated());
+        rig.Chart.Clock.LocalOffset -= TimeSpan.FromHours(1);
+        rig.Frame(60_001);
+        Assert.True(rig.Recalculated());
+        Assert.Equal(rig.Chart.Clock.Now, rig.Live.DateTimeNow);
+    }
+
+    [Fact]
     public void Each_recalculation_fades_the_channel_panel_in_from_where_it_is_over_a_fifth_of_a_second()
     {
         using var rig = new LiveRig();
