@@ -14,6 +14,9 @@ public static partial class MainScene
     };
 
     private const float RowHeight = 30f;
+
+    /// <summary>How far left of its anchor a one-column planet panel is drawn.</summary>
+    private const float OneColumnShift = 100f;
     private const int PanelDepth = 20;
 
     private static void BuildPanels(Scene scene, Parts parts)
@@ -110,15 +113,20 @@ public static partial class MainScene
         var panel = Obj(scene, name, null);
         panel.AddComponent<Panel>().Depth = PanelDepth;
         Anchored(panel, x, AutoExpandBackground.YOffset);
-        Box(scene, "Frame", panel, -10, 0, 330, PanelBodies.Length * RowHeight + 24, Color.FromRgba(255, 255, 255, 200), depth: 0).HitTarget = false;
+        // A panel with one column (the transits') is narrower and sits left of its anchor, leaving
+        // room for the chart summary beside it.
+        bool oneColumn = left.Group == null;
+        float shift = oneColumn ? -OneColumnShift : 0;
+        Box(scene, "Frame", panel, oneColumn ? 40 + shift : -10, 0, oneColumn ? 200 : 330, PanelBodies.Length * RowHeight + 24,
+            Color.FromRgba(255, 255, 255, 200), depth: 0).HitTarget = false;
         float top = PanelBodies.Length * RowHeight / 2f - RowHeight / 2f;
         for (int i = 0; i < PanelBodies.Length; i++)
         {
             var (body, glyph) = PanelBodies[i];
             float y = top - i * RowHeight;
-            Text(scene, body, panel, 0, y, 44, RowHeight, glyph, 24, Dim, TextAlignment.Center, depth: 2);
+            Text(scene, body, panel, shift, y, 44, RowHeight, glyph, 24, Dim, TextAlignment.Center, depth: 2);
             if (left.Group != null) SetPlanetLabel(centre, body + left.Group, ActivationLabel(scene, panel, body + left.Group, -100, y, left.Color, left.Group.StartsWith("Red") ? "Red" : "Black"));
-            if (right.Group != null) SetPlanetLabel(centre, body + right.Group, ActivationLabel(scene, panel, body + right.Group, 80, y, right.Color, "Black"));
+            if (right.Group != null) SetPlanetLabel(centre, body + right.Group, ActivationLabel(scene, panel, body + right.Group, 80 + shift, y, right.Color, "Black"));
         }
         return panel;
     }

@@ -50,6 +50,12 @@ public static partial class MainScene
         public Navigation.TextInput AboutBox = null!;
         public TextList AboutText = null!;
         public ScrollBar AboutScrollBar = null!;
+        // Live transits and time travel.
+        public MainScript TransitsInstance = null!, TimeTravelInstance = null!;
+        public Label Countdown = null!, ChannelForecast = null!;
+        public Panel ChartChannels = null!;
+        public Slider TimeTravelSlider = null!;
+        public TimeTravel TimeTravelIncrease = null!, TimeTravelDecrease = null!, TimeTravelCenter = null!;
     }
 
     /// <summary>Builds the main screen into an empty scene.</summary>
@@ -66,6 +72,7 @@ public static partial class MainScene
         BuildHeader(scene, parts);
         BuildForm(scene, parts);
         BuildNotification(scene, parts);
+        BuildTransits(scene, parts);
         BuildNavigation(scene, parts);
         BuildGestures(scene, parts);
         Wire(parts);
