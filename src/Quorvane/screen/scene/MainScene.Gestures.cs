@@ -28,8 +28,8 @@ public static partial class MainScene
         zoom.HDUI = parts.Chart;
         parts.Zoom = zoom;
 
-        // The reset button stands at the right, level with the top of the chart.
-        var holder = Obj(scene, "ZoomReset", null);
+        // The reset button stands at the right, level with the top of the chart, on the chart tab.
+        var holder = Obj(scene, "ZoomReset", parts.ChartTab.GameObject);
         holder.AddComponent<Panel>().Depth = ZoomButtonDepth;
         var holderAnchor = holder.AddComponent<Anchor>();
         holderAnchor.Side = AnchorSide.TopRight;
