@@ -113,13 +113,12 @@ public sealed class DeleteChart : Component
         var grid = row.Parent ?? throw new InvalidOperationException("A list row has no list.");
         string name = row.GetComponent<Label>()?.Text ?? row.Name;
         bool composite = condition == Condition.DeleteComposite;
-        string path = SaveLoadScript.ChartPath(composite ? "CompCharts" : "Charts", name);
-        if (File.Exists(path)) File.Delete(path);
+        var kind = composite ? ChartKind.Composite : ChartKind.Natal;
+        ChartFiles.Delete(kind, name);
         grid.FindChild(name)?.Destroy();
         grid.GetComponent<Grid>()?.Reposition();
         var cloud = grid.GetComponent<CloudChartStoreHolder>()?.CloudStoreScript;
-        if (composite) cloud?.DeleteCloudCompChart(name);
-        else cloud?.DeleteCloudChart(name);
+        cloud?.DeleteCloudChart(kind, name);
     }
 }
 
@@ -211,4 +210,10 @@ public sealed class FillDummyPanel : Component
     {
         if (from != null && to != null) to.Text = from.Text;
     }
+}
+
+/// <summary>On each chart list's grid: the cloud chart store that the rows' delete buttons report to.</summary>
+public sealed class CloudChartStoreHolder : Component
+{
+    public ICloudChartStore CloudStoreScript = SignedOutCloudChartStore.Instance;
 }

@@ -3,24 +3,32 @@ using Quorvane.Platform;
 namespace Quorvane;
 
 /// <summary>Composite charts: confirming a pair, filling the form with it, saving it and its relationship type.</summary>
-public partial class SaveLoadScript
+public sealed partial class SaveLoadScript
 {
     /// <summary>The relationship type that the question starts with.</summary>
     public const string DefaultRelationshipType = "Prefer not to say";
 
-    public const double PopUpFadeInSeconds = 0.5;
+    /// <summary>Content type and item id of the usage event of a composite save.</summary>
+    public const string CompositeItemId = "Composite Chart";
 
     /// <summary>Opens the confirmation of the pair of the chart in the form and the natal chart <paramref name="strPersonTwo"/>.</summary>
     public void LaunchCompositeChart(string strPersonTwo)
     {
-        string one = NameLabel?.Text ?? "";
+        string one = TextOf(NameLabel);
         Log.Info(one);
         Log.Info(strPersonTwo);
         if (PersonOne != null) PersonOne.Text = one;
         if (PersonTwo != null) PersonTwo.Text = strPersonTwo;
         if (PopUpLabel != null) PopUpLabel.Text = "[b]" + strPersonTwo + " and " + one + "[/b]\n\n";
-        if (PopUpPanel != null) FadeIn(PopUpPanel);
+        FadeIn(PopUpPanel);
     }
+
+    partial void OnCreateAndLoadCompositeChart() => CreateAndLaunchCompositeChart(true);
+
+    partial void OnLoadCompositeChart() => CreateAndLaunchCompositeChart(false);
+
+    partial void OnUpdateCompositeChartType() =>
+        UpdateCompositeChartType(TextOf(RelNameLabel), RelTypeDropDown?.Value ?? "");
 
     /// <summary>
     /// Fills the form with the confirmed pair (person two read from its natal file) and, when
@@ -29,59 +37,52 @@ public partial class SaveLoadScript
     /// </summary>
     public void CreateAndLaunchCompositeChart(bool save)
     {
-        var one = new[] { Text(NameLabel), Text(MonthLabel), Text(DayLabel), Text(YearLabel), Text(TimeLabel) };
-        var (country, cityLine) = SplitPlace(Text(CityLabel));
-        var two = ReadLines(ChartPath("Charts", Text(PersonTwo)), 7);
-        two[5] = CorrectForOldCountries(two[5]);
+        var (country, cityLine) = SplitPlace(TextOf(CityLabel));
+        var one = new ChartRecord(TextOf(NameLabel), TextOf(MonthLabel), TextOf(DayLabel), TextOf(YearLabel), TextOf(TimeLabel), country, cityLine);
+        var read = ChartRecord.FromLines(ChartFiles.ReadLines(ChartKind.Natal, TextOf(PersonTwo)));
+        var two = read with { Country = CorrectForOldCountries(read.Country) ?? "" };
 
         if (!save)
         {
-            CityLabel!.Text = cityLine + ", " + country;
-            NameLabelComp!.Text = two[0];
-            MonthLabelComp!.Text = two[1];
-            DayLabelComp!.Text = two[2];
-            YearLabelComp!.Text = two[3];
-            TimeLabelComp!.Text = two[4];
-            CityLabelComp!.Text = two[6] + ", " + two[5];
+            if (CityLabel != null) CityLabel.Text = one.PlaceText;
+            SetPersonTwo(two);
             return;
         }
 
         string relationship = RelTypeDropDown?.Value ?? "";
-        string name = Text(PersonTwo) + " and " + Text(PersonOne);
-        string path = ChartPath("CompCharts", name);
-        var lines = new List<string>(one) { country, cityLine };
-        lines.AddRange(two);
-        lines.Add(relationship);
-        WriteLines(path, lines);
+        string name = ChartFiles.CompositeName(TextOf(PersonOne), TextOf(PersonTwo));
+        string path = ChartFiles.Write(ChartKind.Composite, name, new CompositeRecord(one, two, relationship).Lines());
 
-        CloudStoreScript?.CreateOrUpdateCloudCompChart(path);
+        CloudStoreScript.CreateOrUpdateCloudChart(ChartKind.Composite, path);
         (GetComponent<SaveLoadScript>() ?? this).LoadChart_Composite(name);
         LoadCompositeAllCharts();
         LoadChartsGridGR_Comp?.Reposition();
-        AnalyticsTag.LogUsageEvent("Save Chart", "Composite Chart");
+        AnalyticsTag.LogUsageEvent(SaveContentType, CompositeItemId);
     }
 
     /// <summary>Fills both persons of the form from the composite file <paramref name="FileName"/>; returns its relationship type (null without line 15).</summary>
     public string? LoadChart_Composite(string FileName)
     {
-        var lines = ReadLinesOrNull(ChartPath("CompCharts", FileName), 15);
-        string L(int i) => lines[i] ?? "";
-        NameLabel!.Text = L(0); MonthLabel!.Text = L(1); DayLabel!.Text = L(2); YearLabel!.Text = L(3); TimeLabel!.Text = L(4);
-        CityLabel!.Text = L(6) + ", " + CorrectForOldCountries(L(5));
-        NameLabelComp!.Text = L(7); MonthLabelComp!.Text = L(8); DayLabelComp!.Text = L(9); YearLabelComp!.Text = L(10);
-        TimeLabelComp!.Text = L(11);
-        CityLabelComp!.Text = L(13) + ", " + CorrectForOldCountries(L(12));
-        return lines[14];
+        var lines = ChartFiles.ReadLines(ChartKind.Composite, FileName);
+        var record = CompositeRecord.FromLines(lines);
+        var one = record.PersonOne;
+        if (NameLabel != null) NameLabel.Text = one.Name;
+        if (MonthLabel != null) MonthLabel.Text = one.Month;
+        if (DayLabel != null) DayLabel.Text = one.Day;
+        if (YearLabel != null) YearLabel.Text = one.Year;
+        if (TimeLabel != null) TimeLabel.Text = one.Time;
+        if (CityLabel != null) CityLabel.Text = one.City + ", " + CorrectForOldCountries(one.Country);
+        SetPersonTwo(record.PersonTwo with { Country = CorrectForOldCountries(record.PersonTwo.Country) ?? "" });
+        return ChartFiles.Field(lines, ChartFiles.RelationshipTypeLine);
     }
 
     /// <summary>Stores <paramref name="RelType"/> as line 15 of the composite file <paramref name="Chart"/> and uploads it.</summary>
     public void UpdateCompositeChartType(string Chart, string RelType)
     {
-        string path = ChartPath("CompCharts", Chart);
-        var lines = ReadLines(path, 14).ToList();
-        lines.Add(RelType);
-        WriteLines(path, lines);
-        CloudStoreScript?.CreateOrUpdateCloudCompChart(path);
+        var lines = ChartFiles.ReadLines(ChartKind.Composite, Chart);
+        var kept = Enumerable.Range(1, ChartFiles.RelationshipTypeLine - 1).Select(n => ChartFiles.Field(lines, n) ?? "");
+        string path = ChartFiles.Write(ChartKind.Composite, Chart, kept.Append(RelType));
+        CloudStoreScript.CreateOrUpdateCloudChart(ChartKind.Composite, path);
     }
 
     /// <summary>Asks for the relationship type of the composite chart <paramref name="chart"/>.</summary>
@@ -89,7 +90,7 @@ public partial class SaveLoadScript
     {
         if (RelNameLabel != null) RelNameLabel.Text = chart;
         if (RelTypeDropDown != null) RelTypeDropDown.Value = DefaultRelationshipType;
-        if (PopUpPanelRelTypePanel != null) FadeIn(PopUpPanelRelTypePanel);
+        FadeIn(PopUpPanelRelTypePanel);
     }
 
     /// <summary>Country and city line of a place text: "city, country" or "city, code, country"; empty otherwise.</summary>
@@ -104,40 +105,13 @@ public partial class SaveLoadScript
         };
     }
 
-    private static void FadeIn(Panel panel)
+    private void SetPersonTwo(ChartRecord two)
     {
-        panel.GameObject.SetActive(true);
-        TweenAlpha.Begin(panel.GameObject, PopUpFadeInSeconds, 1);
-    }
-
-    private static string Text(Label? label) => label?.Text ?? "";
-
-    /// <summary>The file of a chart name in a chart folder; a name that would leave the folder is refused.</summary>
-    public static string ChartPath(string folder, string name)
-    {
-        if (name.Length == 0 || name.IndexOfAny(['/', '\\', '\0']) >= 0 || name is "." or "..")
-            throw new ArgumentException($"\"{name}\" cannot be a chart name.");
-        return Path.Combine(Device.Current.StorageFolder, folder, name + ".hd");
-    }
-
-    /// <summary>The first <paramref name="count"/> lines of a chart file; missing lines read as empty (or null).</summary>
-    private static string?[] ReadLinesOrNull(string path, int count)
-    {
-        var result = new string?[count];
-        using (var reader = new StreamReader(path, new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: true))
-        {
-            for (int i = 0; i < count; i++) result[i] = reader.ReadLine();
-        }
-        return result;
-    }
-
-    private static string[] ReadLines(string path, int count) => ReadLinesOrNull(path, count).Select(l => l ?? "").ToArray();
-
-    /// <summary>Writes a chart file whole: UTF-8 without a byte-order mark, every line ending in a line feed.</summary>
-    private static void WriteLines(string path, IEnumerable<string> lines)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var writer = new StreamWriter(path, false, new System.Text.UTF8Encoding(false));
-        foreach (var line in lines) writer.Write(line + "\n");
+        if (NameLabelComp != null) NameLabelComp.Text = two.Name;
+        if (MonthLabelComp != null) MonthLabelComp.Text = two.Month;
+        if (DayLabelComp != null) DayLabelComp.Text = two.Day;
+        if (YearLabelComp != null) YearLabelComp.Text = two.Year;
+        if (TimeLabelComp != null) TimeLabelComp.Text = two.Time;
+        if (CityLabelComp != null) CityLabelComp.Text = two.PlaceText;
     }
 }

@@ -3,27 +3,19 @@ using Quorvane.Platform;
 namespace Quorvane;
 
 /// <summary>The chart lists: rows made from the chart files of one folder each.</summary>
-public partial class SaveLoadScript
+public sealed partial class SaveLoadScript
 {
-    /// <summary>The chart name of a file: its name without ".hd".</summary>
-    public static string ChartNameOf(string file) => Path.GetFileNameWithoutExtension(file);
-
-    /// <summary>The ".hd" files of a chart folder in listing order (no sorting).</summary>
-    public static IEnumerable<string> ChartFilesIn(string folder) =>
-        Directory.EnumerateFiles(Path.Combine(Device.Current.StorageFolder, folder))
-            .Where(f => f.EndsWith(".hd", StringComparison.Ordinal));
-
-    /// <summary>Refills the natal, composite and group lists, keeping the files whose name holds the filter text.</summary>
+    /// <summary>Refills the natal, composite and group lists, keeping the charts whose name holds the filter text.</summary>
     public void LoadAllCharts()
     {
         try
         {
             PrepareCharts();
             string filter = FilterChartsInput?.Value ?? "";
-            Log.Info("Path to charts: " + Path.Combine(Device.Current.StorageFolder, "Charts"));
-            FillList("Charts", LoadChartsGridGR, LoadChartsGrid, ListItemTemplate, filter);
-            FillList("CompCharts", LoadChartsGridGR_Comp, LoadChartsGrid_Comp, ListItemTemplate_Comp, filter);
-            FillList("EnergyCharts", LoadChartsGridGR_Energy, LoadChartsGrid_Energy, ListItemTemplate_Energy, filter);
+            Log.Info("Path to charts: " + ChartFiles.FolderPath(ChartKind.Natal));
+            FillList(ChartKind.Natal, LoadChartsGridGR, LoadChartsGrid, ListItemTemplate, filter);
+            FillList(ChartKind.Composite, LoadChartsGridGR_Comp, LoadChartsGrid_Comp, ListItemTemplate_Comp, filter);
+            FillList(ChartKind.Group, LoadChartsGridGR_Energy, LoadChartsGrid_Energy, ListItemTemplate_Energy, filter);
         }
         finally
         {
@@ -35,18 +27,31 @@ public partial class SaveLoadScript
     public void LoadCompositeAllCharts()
     {
         PrepareCharts();
-        FillList("Charts", LoadChartsGridGR_Comp, LoadChartsGrid_Comp, ListItemTemplate, "");
+        FillList(ChartKind.Natal, LoadChartsGridGR_Comp, LoadChartsGrid_Comp, ListItemTemplate, "");
     }
 
-    private static void FillList(string folder, Grid? grid, GameObject? parent, GameObject? template, string filter)
+    partial void OnLoadAllCharts()
     {
-        var files = ChartFilesIn(folder).ToList();
+        LoadAllCharts();
+        LoadChartsGridGR?.Reposition();
+        LoadChartsGridGR_Comp?.Reposition();
+        LoadChartsGridGR_Energy?.Reposition();
+    }
+
+    partial void OnLoadCompositePanelCharts()
+    {
+        LoadCompositeAllCharts();
+        LoadChartsGridGR_Comp?.Reposition();
+    }
+
+    private static void FillList(ChartKind kind, Grid? grid, GameObject? parent, GameObject? template, string filter)
+    {
+        var names = ChartFiles.List(kind);
         if (grid != null) ClearRows(grid.GameObject);
         if (parent != null && parent != grid?.GameObject) ClearRows(parent);
         if (parent == null || template == null) return;
-        foreach (var file in files)
+        foreach (var name in names)
         {
-            string name = ChartNameOf(file);
             if (filter.Length > 0 && !name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
             AddRow(parent, template, name);
             grid?.Reposition();

@@ -4,7 +4,7 @@ using Quorvane.Platform;
 namespace Quorvane;
 
 /// <summary>Return dates in the chart form: the return moment goes into the second person's labels.</summary>
-public partial class SaveLoadScript
+public sealed partial class SaveLoadScript
 {
     /// <summary>Title row (in the chart-details table) and settings key of each return action.</summary>
     public static (int TitleRow, string Key) ReturnOf(ConditionTypes action) => action switch
@@ -15,6 +15,9 @@ public partial class SaveLoadScript
         ConditionTypes.SolarReturn => (20, "SolarReturnJD"),
         _ => throw new ArgumentOutOfRangeException(nameof(action), action, "not a return action"),
     };
+
+    /// <summary>One of the four return actions: the solar one first moves the solar return to the typed year.</summary>
+    partial void OnReturnHandOff(ConditionTypes action) => RunReturnAction(action, Language);
 
     /// <summary>One of the four return actions: the solar one first moves the solar return to the typed year.</summary>
     public void RunReturnAction(ConditionTypes action, string? language)
