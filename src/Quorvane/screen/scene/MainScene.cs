@@ -56,6 +56,21 @@ public static partial class MainScene
         public Panel ChartChannels = null!;
         public Slider TimeTravelSlider = null!;
         public TimeTravel TimeTravelIncrease = null!, TimeTravelDecrease = null!, TimeTravelCenter = null!;
+        // Chart lists, composite creation, return dates and the second person's form.
+        public Panel LibraryPanel = null!, PartnerPanel = null!, CompositeConfirm = null!, RelTypePanel = null!, SecondPerson = null!;
+        public GameObject LibraryButton = null!, LibraryClose = null!, ListFilterClear = null!;
+        public SaveLoadScript ListsStore = null!;
+        public TextInput ListFilter = null!, SolarYear = null!;
+        public GameObject NatalList = null!, CompositeList = null!, GroupList = null!, PartnerList = null!;
+        public GameObject NatalRowTemplate = null!, CompositeRowTemplate = null!, GroupRowTemplate = null!, PartnerRowTemplate = null!;
+        public EnableDelete NatalEdit = null!, CompositeEdit = null!;
+        public MainEnergyScript Energy = null!;
+        public List<MainScript> ListInstances = new();
+        public Label CompositeConfirmText = null!, PersonOne = null!, PersonTwo = null!, RelTypeName = null!;
+        public PopupList RelTypeList = null!, CompositeRelType = null!;
+        public GameObject CompositeButton = null!, CompositeSave = null!, CompositeShow = null!, RelTypeSave = null!;
+        public GameObject SaturnButton = null!, ChironButton = null!, UranusButton = null!, SolarButton = null!;
+        public Label NameComp = null!, DayComp = null!, MonthComp = null!, YearComp = null!, TimeComp = null!, CityComp = null!, CountryComp = null!;
     }
 
     /// <summary>Builds the main screen into an empty scene.</summary>
@@ -75,6 +90,7 @@ public static partial class MainScene
         BuildTransits(scene, parts);
         BuildNavigation(scene, parts);
         BuildGestures(scene, parts);
+        BuildLists(scene, parts);
         Wire(parts);
         return parts;
     }
