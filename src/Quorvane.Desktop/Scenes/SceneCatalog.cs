@@ -22,6 +22,8 @@ public static class SceneCatalog
         ["sample"] = Quorvane.MainScene.BuildSample,
         ["sample-menu"] = Quorvane.MainScene.BuildSampleMenu,
         ["sample-about"] = Quorvane.MainScene.BuildSampleAbout,
+        ["sample-lists"] = Quorvane.MainScene.BuildSampleLists,
+        ["sample-composite"] = Quorvane.MainScene.BuildSampleComposite,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,

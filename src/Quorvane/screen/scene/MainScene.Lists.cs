@@ -169,6 +169,7 @@ public static partial class MainScene
             control.GameObject.AddComponent(new DeleteChart { condition = DeleteChart.Condition.ShowDeleteButton });
             var button = ButtonFace(scene, "Delete", control.GameObject, -110, 0, 140, 50, "Delete", 26, Design, Paper, depth: 8);
             button.GameObject.AddComponent(new DeleteChart { condition = delete.Value });
+            button.GameObject.SetParent(control.GameObject, 0);
             button.GameObject.SetActive(false);
             control.GameObject.SetActive(false);
         }
@@ -269,7 +270,7 @@ public static partial class MainScene
         parts.CompositeShow = ConfirmButton("ShowComposite", 175, "[b]Show[/b]", SaveLoadScript.ConditionTypes.LoadCompositeChart);
 
         // The composite button under the chart form opens the partner list.
-        var button = ButtonFace(scene, "CompositeButton", form, -405, -185, 210, 64, "Composite", 26, FieldEdge, Ink, depth: 2);
+        var button = ButtonFace(scene, "CompositeButton", form, -420, -185, 180, 64, "Composite", 26, FieldEdge, Ink, depth: 2);
         button.GameObject.AddComponent(new SaveLoadScript { condition = SaveLoadScript.ConditionTypes.LoadCompositePanelCharts });
         button.GameObject.AddComponent(new MenuPopUp { PopUpPanel = panel, condition = MenuPopUp.Condition.FadeInComposites });
         button.GameObject.AddComponent(new AnalyticsTag { condition = AnalyticsTag.Condition.Composite });
@@ -282,18 +283,18 @@ public static partial class MainScene
         var form = parts.Name.GameObject.Parent!;
         GameObject Return(string name, float x, string caption, SaveLoadScript.ConditionTypes action, MainScript.CalculationType kind)
         {
-            var face = ButtonFace(scene, name, form, x, -185, 150, 64, caption, 26, FieldEdge, Ink, depth: 2);
+            var face = ButtonFace(scene, name, form, x, -185, 130, 64, caption, 26, FieldEdge, Ink, depth: 2);
             face.GameObject.AddComponent(new SaveLoadScript { condition = action });
             ChartInstance(face.GameObject, parts, kind);
             face.GameObject.AddComponent(new MenuPopUp { PopUpPanel = parts.SecondPerson, condition = MenuPopUp.Condition.FadeInComposites });
             face.GameObject.AddComponent(new AnalyticsTag { condition = AnalyticsTag.Condition.ReturnModule });
             return face.GameObject;
         }
-        parts.SaturnButton = Return("SaturnReturn", -215, "Saturn", SaveLoadScript.ConditionTypes.SaturnReturn, MainScript.CalculationType.ReturnChartSaturn);
-        parts.ChironButton = Return("ChironReturn", -55, "Chiron", SaveLoadScript.ConditionTypes.ChironReturn, MainScript.CalculationType.ReturnChartChiron);
-        parts.UranusButton = Return("UranusOpposition", 105, "Uranus", SaveLoadScript.ConditionTypes.UranusOpposition, MainScript.CalculationType.ReturnChartUranus);
-        parts.SolarButton = Return("SolarReturn", 265, "Solar", SaveLoadScript.ConditionTypes.SolarReturn, MainScript.CalculationType.ReturnChartSolar);
-        parts.SolarYear = Input(scene, "SolarReturnYear", form, 415, -185, 130, 64, 28, limit: 4);
+        parts.SaturnButton = Return("SaturnReturn", -255, "Saturn", SaveLoadScript.ConditionTypes.SaturnReturn, MainScript.CalculationType.ReturnChartSaturn);
+        parts.ChironButton = Return("ChironReturn", -115, "Chiron", SaveLoadScript.ConditionTypes.ChironReturn, MainScript.CalculationType.ReturnChartChiron);
+        parts.UranusButton = Return("UranusOpposition", 25, "Uranus", SaveLoadScript.ConditionTypes.UranusOpposition, MainScript.CalculationType.ReturnChartUranus);
+        parts.SolarButton = Return("SolarReturn", 165, "Solar", SaveLoadScript.ConditionTypes.SolarReturn, MainScript.CalculationType.ReturnChartSolar);
+        parts.SolarYear = Input(scene, "SolarReturnYear", form, 300, -185, 130, 64, 28, limit: 4);
         // The natal calculation searches the solar return of this year too (the current one when empty).
         parts.NatalButton.YearLabel = parts.SolarYear;
     }
@@ -411,6 +412,20 @@ public static partial class MainScene
         store.NameLabelComp = parts.NameComp; store.MonthLabelComp = parts.MonthComp; store.DayLabelComp = parts.DayComp;
         store.YearLabelComp = parts.YearComp; store.TimeLabelComp = parts.TimeComp; store.CityLabelComp = parts.CityComp;
         store.CountryLabelComp = parts.CountryComp;
+    }
+
+    /// <summary>The sample screen with the chart library opened by a tap on its tab button.</summary>
+    public static void BuildSampleLists(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        parts.Background.AddComponent(new SampleTaps { Targets = { parts.LibraryButton } });
+    }
+
+    /// <summary>The sample screen with the composite partner list opened by the composite button.</summary>
+    public static void BuildSampleComposite(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        parts.Background.AddComponent(new SampleTaps { Targets = { parts.CompositeButton } });
     }
 
     private static AnimationClip FadeOut(float seconds) =>
