@@ -10,7 +10,7 @@ public sealed partial class SaveLoadScript
     /// </summary>
     public void CheckIfExists()
     {
-        var instance = GetComponent<MainScript>();
+        var instance = GetComponent<MainScript>() ?? ChartInstance;
         if (instance != null && !instance.ValidateData()) return;
         if (!RefuseInvalidName()) return;
         ChartFiles.EnsureFolder(ChartKind.Natal);

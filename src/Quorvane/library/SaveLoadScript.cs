@@ -75,6 +75,12 @@ public sealed partial class SaveLoadScript : Component
     /// <summary>The cloud copy that saves, renames and deletes report to (signed out: nothing happens).</summary>
     public ICloudChartStore CloudStoreScript = SignedOutCloudChartStore.Instance;
 
+    /// <summary>
+    /// The chart instance whose form check a save runs, when the button carries none itself
+    /// (a chart instance on the same object comes first).
+    /// </summary>
+    public MainScript? ChartInstance;
+
     public ConditionTypes condition;
 
     /// <summary>The language key read at the start of the running action.</summary>

@@ -56,6 +56,13 @@ public static partial class MainScene
         public Panel ChartChannels = null!;
         public Slider TimeTravelSlider = null!;
         public TimeTravel TimeTravelIncrease = null!, TimeTravelDecrease = null!, TimeTravelCenter = null!;
+        // Chart library: save button with its overwrite prompt, the name editing began with, mail and image buttons.
+        public SaveLoadScript SaveButton = null!, OverwriteConfirm = null!;
+        public Panel OverwritePrompt = null!;
+        public GameObject OverwriteKeep = null!;
+        public Label OldName = null!;
+        public SendEmail BackupMail = null!, SupportMail = null!;
+        public SaveImage SaveImageButton = null!;
         // Chart lists, composite creation, return dates and the second person's form.
         public Panel LibraryPanel = null!, PartnerPanel = null!, CompositeConfirm = null!, RelTypePanel = null!, SecondPerson = null!;
         public GameObject LibraryButton = null!, LibraryClose = null!, ListFilterClear = null!;
@@ -90,6 +97,7 @@ public static partial class MainScene
         BuildTransits(scene, parts);
         BuildNavigation(scene, parts);
         BuildGestures(scene, parts);
+        BuildLibrary(scene, parts);
         BuildLists(scene, parts);
         Wire(parts);
         return parts;
