@@ -10,7 +10,7 @@ public static partial class MainScene
     /// the overwrite prompt), the prompt with its replace and keep buttons, and a row under the
     /// form with the backup mail, the support mail and the save-image button.
     /// </summary>
-    private static void BuildLibrary(Scene scene, Parts parts)
+    private static void BuildLibrarySave(Scene scene, Parts parts)
     {
         var form = scene.Find("ChartForm") ?? throw new InvalidOperationException("The chart form is built first.");
 

@@ -82,7 +82,7 @@ public static partial class MainScene
         BuildTransits(scene, parts);
         BuildNavigation(scene, parts);
         BuildGestures(scene, parts);
-        BuildLibrary(scene, parts);
+        BuildLibrarySave(scene, parts);
         Wire(parts);
         return parts;
     }
