@@ -54,14 +54,14 @@ public static partial class MainScene
         parts.SaveButton = Library(save.GameObject, SaveLoadScript.ConditionTypes.CheckIfExists);
         parts.SaveButton.PopUpPanelOverwrite = prompt;
 
-        // Under the form: backup mail, support mail, save image.
-        var backup = ButtonFace(scene, "BackupButton", form, -450, -185, 140, 50, "Backup", 24, FieldEdge, Ink, depth: 2);
+        // Below the form's row of chart buttons: backup mail, support mail, save image.
+        var backup = ButtonFace(scene, "BackupButton", form, -450, -255, 140, 50, "Backup", 24, FieldEdge, Ink, depth: 2);
         parts.BackupMail = backup.GameObject.AddComponent<SendEmail>();
         parts.BackupMail.emailtype = SendEmail.EmailType.BackupEmail;
-        var support = ButtonFace(scene, "SupportButton", form, -300, -185, 140, 50, "Support", 24, FieldEdge, Ink, depth: 2);
+        var support = ButtonFace(scene, "SupportButton", form, -300, -255, 140, 50, "Support", 24, FieldEdge, Ink, depth: 2);
         parts.SupportMail = support.GameObject.AddComponent<SendEmail>();
         parts.SupportMail.emailtype = SendEmail.EmailType.SystemEmail;
-        var image = ButtonFace(scene, "SaveImageButton", form, -150, -185, 140, 50, "Image", 24, FieldEdge, Ink, depth: 2);
+        var image = ButtonFace(scene, "SaveImageButton", form, -150, -255, 140, 50, "Image", 24, FieldEdge, Ink, depth: 2);
         parts.SaveImageButton = image.GameObject.AddComponent<SaveImage>();
         parts.SaveImageButton.NotificationLabel = parts.NotificationText;
         parts.SaveImageButton.PopUpPanel = parts.Notification;
