@@ -47,6 +47,15 @@ public sealed class SendEmailTests : IDisposable
     }
 
     [Fact]
+    public void A_long_text_is_escaped_whole()
+    {
+        var text = string.Concat(Enumerable.Repeat("Zoë & Jo\n", 20_000));
+        var escaped = SendEmail.MyEscapeURL(text);
+        Assert.Equal(20_000 * "Zo%c3%ab%20%26%20Jo%0a".Length, escaped.Length);
+        Assert.Equal(text, Uri.UnescapeDataString(escaped));
+    }
+
+    [Fact]
     public void With_no_natal_chart_the_backup_is_the_heading_and_two_line_breaks_and_makes_the_folder()
     {
         var link = Button(SendEmail.EmailType.BackupEmail).Send();

@@ -10,7 +10,7 @@ public static partial class MainScene
     /// the overwrite prompt), the prompt with its replace and keep buttons, and a row under the
     /// form with the backup mail, the support mail and the save-image button.
     /// </summary>
-    private static void BuildLibrary(Scene scene, Parts parts)
+    private static void BuildLibrarySave(Scene scene, Parts parts)
     {
         var form = scene.Find("ChartForm") ?? throw new InvalidOperationException("The chart form is built first.");
 
@@ -54,14 +54,14 @@ public static partial class MainScene
         parts.SaveButton = Library(save.GameObject, SaveLoadScript.ConditionTypes.CheckIfExists);
         parts.SaveButton.PopUpPanelOverwrite = prompt;
 
-        // Under the form: backup mail, support mail, save image.
-        var backup = ButtonFace(scene, "BackupButton", form, -430, -185, 160, 50, "Backup", 24, FieldEdge, Ink, depth: 2);
+        // Below the form's row of chart buttons: backup mail, support mail, save image.
+        var backup = ButtonFace(scene, "BackupButton", form, -450, -255, 140, 50, "Backup", 24, FieldEdge, Ink, depth: 2);
         parts.BackupMail = backup.GameObject.AddComponent<SendEmail>();
         parts.BackupMail.emailtype = SendEmail.EmailType.BackupEmail;
-        var support = ButtonFace(scene, "SupportButton", form, -260, -185, 160, 50, "Support", 24, FieldEdge, Ink, depth: 2);
+        var support = ButtonFace(scene, "SupportButton", form, -300, -255, 140, 50, "Support", 24, FieldEdge, Ink, depth: 2);
         parts.SupportMail = support.GameObject.AddComponent<SendEmail>();
         parts.SupportMail.emailtype = SendEmail.EmailType.SystemEmail;
-        var image = ButtonFace(scene, "SaveImageButton", form, -90, -185, 160, 50, "Image", 24, FieldEdge, Ink, depth: 2);
+        var image = ButtonFace(scene, "SaveImageButton", form, -150, -255, 140, 50, "Image", 24, FieldEdge, Ink, depth: 2);
         parts.SaveImageButton = image.GameObject.AddComponent<SaveImage>();
         parts.SaveImageButton.NotificationLabel = parts.NotificationText;
         parts.SaveImageButton.PopUpPanel = parts.Notification;

@@ -97,7 +97,7 @@ public static partial class MainScene
         BuildTransits(scene, parts);
         BuildNavigation(scene, parts);
         BuildGestures(scene, parts);
-        BuildLibrary(scene, parts);
+        BuildLibrarySave(scene, parts);
         BuildLists(scene, parts);
         Wire(parts);
         return parts;
