@@ -24,6 +24,7 @@ public static class SceneCatalog
         ["sample-about"] = Quorvane.MainScene.BuildSampleAbout,
         ["sample-lists"] = Quorvane.MainScene.BuildSampleLists,
         ["sample-composite"] = Quorvane.MainScene.BuildSampleComposite,
+        ["sample-composite-chart"] = Quorvane.MainScene.BuildSampleCompositeChart,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,

@@ -45,14 +45,15 @@ public static partial class MainScene
         Box(scene, "Frame", holder, 0, 0, 1040, 56, Color.FromRgba(255, 255, 255, 170)).HitTarget = false;
         Label Field(string name, float x, float w, TextAlignment align = TextAlignment.Left) =>
             Text(scene, name, holder, x, 0, w, 44, "", 24, Ink, align, depth: 2);
-        Text(scene, "Caption", holder, -440, 0, 150, 44, "With:", 22, Dim, depth: 2);
-        parts.NameComp = Field("UINameComp", -220, 300);
-        parts.DayComp = Field("UIdayComp", -35, 50, TextAlignment.Right);
-        parts.MonthComp = Field("UImonthComp", 20, 50, TextAlignment.Right);
-        parts.YearComp = Field("UIyearComp", 90, 80, TextAlignment.Right);
-        parts.TimeComp = Field("UItimeComp", 175, 80, TextAlignment.Right);
-        parts.CityComp = Field("UIcityComp", 385, 300);
-        parts.CountryComp = Field("UIcountryComp", 385, 300);
+        // Left and right of the chart's head, which stands in the middle below the form.
+        Text(scene, "Caption", holder, -475, 0, 80, 44, "With:", 22, Dim, depth: 2);
+        parts.NameComp = Field("UINameComp", -340, 200);
+        parts.DayComp = Field("UIdayComp", -220, 40, TextAlignment.Right);
+        parts.MonthComp = Field("UImonthComp", -175, 40, TextAlignment.Right);
+        parts.YearComp = Field("UIyearComp", -115, 70, TextAlignment.Right);
+        parts.TimeComp = Field("UItimeComp", 140, 80, TextAlignment.Right);
+        parts.CityComp = Field("UIcityComp", 360, 300);
+        parts.CountryComp = Field("UIcountryComp", 360, 300);
         parts.CountryComp.GameObject.SetActive(false);
         parts.SecondPerson = panel;
 
@@ -426,6 +427,32 @@ public static partial class MainScene
     {
         var parts = BuildSampleParts(scene);
         parts.Background.AddComponent(new SampleTaps { Targets = { parts.CompositeButton } });
+    }
+
+    /// <summary>The sample screen with the library opened and its first composite chart opened from its row.</summary>
+    public static void BuildSampleCompositeChart(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        parts.Background.AddComponent(new SampleTaps { Targets = { parts.LibraryButton } });
+        parts.Background.AddComponent(new SampleRowTap { Grid = parts.CompositeList, Frame = 45 });
+    }
+
+    /// <summary>Taps the first row of a list with the finger on a given frame.</summary>
+    public sealed class SampleRowTap : Component
+    {
+        public GameObject Grid = null!;
+        public int Frame;
+        private int _frame;
+
+        public override void Update()
+        {
+            _frame++;
+            if (_frame < Frame || _frame > Frame + 1 || Grid.ChildCount == 0) return;
+            var r = Grid.GetChild(0).GetComponent<Widget>()!.CanvasRect;
+            float x = r.X + r.Width / 2, y = r.Y + r.Height / 2;
+            if (_frame == Frame) Scene.Input.PointerDown(x, y);
+            else Scene.Input.PointerUp(x, y);
+        }
     }
 
     private static AnimationClip FadeOut(float seconds) =>
