@@ -46,6 +46,7 @@ public sealed partial class SaveLoadScript
         {
             if (CityLabel != null) CityLabel.Text = one.PlaceText;
             SetPersonTwo(two);
+            SyncFormInputs();
             return;
         }
 
@@ -73,6 +74,7 @@ public sealed partial class SaveLoadScript
         if (TimeLabel != null) TimeLabel.Text = one.Time;
         if (CityLabel != null) CityLabel.Text = one.City + ", " + CorrectForOldCountries(one.Country);
         SetPersonTwo(record.PersonTwo with { Country = CorrectForOldCountries(record.PersonTwo.Country) ?? "" });
+        SyncFormInputs();
         return ChartFiles.Field(lines, ChartFiles.RelationshipTypeLine);
     }
 
@@ -104,6 +106,9 @@ public sealed partial class SaveLoadScript
             _ => ("", ""),
         };
     }
+
+    /// <summary>Brings the form's text inputs in step with person one's labels (see <see cref="FormInputs"/>).</summary>
+    public void SyncFormInputs() => FormInputs.Sync(NameLabel, MonthLabel, DayLabel, YearLabel, TimeLabel, CityLabel);
 
     private void SetPersonTwo(ChartRecord two)
     {

@@ -71,6 +71,12 @@ public sealed class ChartListTests : ListsScreen
         Assert.False(Parts.BackToMain.ActiveSelf);
         Assert.Equal(0f, Parts.SecondPerson.Alpha);
 
+        // The fields go on from the loaded chart, and filling them opened no place search.
+        Assert.Equal("Anna", Parts.Name.Value);
+        Assert.False(Parts.PlacePanel.ActiveSelf);
+        Parts.Name.Type("x");
+        Assert.Equal("Annax", Parts.Name.Label!.Text);
+
         Tap(Parts.BackToLoad);
         Settle();
         Assert.Equal(1f, Parts.LibraryPanel.Alpha);
@@ -95,6 +101,7 @@ public sealed class ChartListTests : ListsScreen
         Assert.Equal("CompositeChart", Settings.GetString("Calculation"));
         Assert.Equal("Tomas", Parts.Name.Label!.Text);
         Assert.Equal("Vienna, 09, Austria", Parts.Place.Label!.Text);
+        Assert.Equal("Vienna, 09, Austria", Parts.Place.Value);
         Assert.Equal("Anna", Parts.NameComp.Text);
         Assert.Equal("Berlin, 16, Germany", Parts.CityComp.Text);
         Assert.Equal(1f, Parts.SecondPerson.Alpha);
