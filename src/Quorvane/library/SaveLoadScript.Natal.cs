@@ -27,8 +27,9 @@ public sealed partial class SaveLoadScript
     {
         if (!RefuseInvalidName()) return;
         SaveChart();
+        // No stored language yet (index 0, the row keys' column) reads as English.
         if (NotificationLabel != null)
-            NotificationLabel.Text = "\n" + HDConstants.ChartDetails[SavedNoticeRow, HDConstants.GetLanguageIndex(Language)];
+            NotificationLabel.Text = "\n" + HDConstants.ChartDetails[SavedNoticeRow, Math.Max(1, HDConstants.GetLanguageIndex(Language))];
         FadeIn(PopUpPanel);
     }
 

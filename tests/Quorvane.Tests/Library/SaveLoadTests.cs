@@ -20,18 +20,19 @@ public sealed class SaveLoadTests : IDisposable
     private string Saved(string name) => File.ReadAllText(_kit.PathIn("Charts", name + ".hd"));
 
     [Theory]
-    [InlineData("Springfield, IL, United States", "Anna\n3\n14\n1990\n9:05\nUnited States\nSpringfield, IL\n")]
-    [InlineData("  Springfield ,IL ,  United States ", "Anna\n3\n14\n1990\n9:05\nUnited States\nSpringfield, IL\n")]
-    [InlineData("Berlin, Germany", "Anna\n3\n14\n1990\n9:05\n")]
-    [InlineData("a, b, c, d", "Anna\n3\n14\n1990\n9:05\n")]
-    public void Save_of_a_new_name_writes_the_file_at_once_shows_the_notice_and_tells_cloud_and_analytics(string place, string expected)
+    [InlineData("Springfield, IL, United States", "German", "Anna\n3\n14\n1990\n9:05\nUnited States\nSpringfield, IL\n")]
+    [InlineData("  Springfield ,IL ,  United States ", "Hebrew", "Anna\n3\n14\n1990\n9:05\nUnited States\nSpringfield, IL\n")]
+    [InlineData("Berlin, Germany", "English", "Anna\n3\n14\n1990\n9:05\n")]
+    [InlineData("a, b, c, d", "", "Anna\n3\n14\n1990\n9:05\n")]
+    public void Save_of_a_new_name_writes_the_file_at_once_shows_the_notice_and_tells_cloud_and_analytics(string place, string language, string expected)
     {
-        Settings.SetString("Language", "German");
+        if (language != "") Settings.SetString("Language", language);
         _form.Fill("Anna", "3", "14", "1990", "9:05", place);
         _form.Press(_kit, Kind.CheckIfExists);
 
         Assert.Equal(expected, Saved("Anna"));
-        Assert.Equal("\n" + HDConstants.ChartDetails[33, HDConstants.GetLanguageIndex("German")], _form.Notice.Text);
+        Assert.Equal("\n" + HDConstants.ChartDetails[33, HDConstants.GetLanguageIndex(language == "" ? "English" : language)], _form.Notice.Text);
+        Assert.DoesNotContain("33", _form.Notice.Text);
         Assert.Equal(1f, _form.NoticePanel.Alpha);
         Assert.Equal(0f, _form.OverwritePanel.Alpha);
         Assert.Equal(["write Natal Anna.hd"], _kit.Cloud.Requests);
