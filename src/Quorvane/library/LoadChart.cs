@@ -76,7 +76,12 @@ public sealed class LoadChart : Component
     private static void BringChartUp(GameObject grid)
     {
         grid.GetComponent<UpdateBackButton>()?.UpdateButton();
-        foreach (var animation in grid.GetComponents<PlayAnimation>()) animation.Play(true);
+        foreach (var animation in grid.GetComponents<PlayAnimation>())
+        {
+            // A fade still running on the same object (the list card coming in) would undo the animation.
+            animation.Target?.GetComponent<TweenAlpha>()?.Stop();
+            animation.Play(true);
+        }
     }
 }
 

@@ -120,6 +120,18 @@ public sealed class ChartListTests : ListsScreen
     }
 
     [Fact]
+    public void A_row_tapped_while_the_card_still_fades_in_takes_the_card_away()
+    {
+        WriteChart(ChartKind.Natal, "Anna", Anna);
+        Tap(Parts.LibraryButton);
+        Scene.Tick(0.05);
+        Tap(Row(Parts.NatalList, "Anna"));
+        Scene.TickFrames(40, 0.02);
+        Assert.Equal("Anna", Settings.GetString("Name"));
+        Assert.Equal(0f, Parts.LibraryPanel.Alpha);
+    }
+
+    [Fact]
     public void A_group_row_hands_its_people_to_the_energy_chart_and_calculates_nothing()
     {
         WriteChart(ChartKind.Group, "Pair", [.. Anna, .. Tomas]);

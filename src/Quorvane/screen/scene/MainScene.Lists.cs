@@ -434,7 +434,7 @@ public static partial class MainScene
     {
         var parts = BuildSampleParts(scene);
         parts.Background.AddComponent(new SampleTaps { Targets = { parts.LibraryButton } });
-        parts.Background.AddComponent(new SampleRowTap { Grid = parts.CompositeList, Frame = 45 });
+        parts.Background.AddComponent(new SampleRowTap { Grid = parts.CompositeList, Frame = 12 });
     }
 
     /// <summary>Taps the first row of a list with the finger on a given frame.</summary>
