@@ -383,9 +383,6 @@ public static partial class MainScene
         foreach (var store in new[] { parts.SaturnButton, parts.ChironButton, parts.UranusButton, parts.SolarButton }.Select(b => b.GetComponent<SaveLoadScript>()!))
             store.YearLabelSolarReturn = parts.SolarYear;
 
-        // The composite saved from the confirmation asks for its type when it was saved without one.
-        parts.CompositeSave.GetComponent<SaveLoadScript>()!.PopUpPanelRelTypePanel = parts.RelTypePanel;
-
         // Every store and chart instance reads and fills the same chart form labels.
         foreach (var store in scene.Root.GetComponentsInChildren<SaveLoadScript>()) SetFormLabels(store, parts);
         foreach (var instance in parts.ListInstances.Concat([parts.NatalButton, parts.LeftInstance, parts.RightInstance]))
