@@ -89,7 +89,7 @@ public static partial class MainScene
     private static void BuildBackground(Scene scene, Parts parts)
     {
         // A small sprite that the layout scales to cover the screen (154 in portrait, 450 wide in landscape).
-        var bg = Box(scene, "BackGround", null, 0, 0, 7.2f, 12.6f, Paper, depth: -100);
+        var bg = Box(scene, "BackGround", null, 0, 0, 8.2f, 12.6f, Paper, depth: -100);
         bg.GameObject.Tag = CitiesScript.HolderTag;
         bg.GameObject.LocalScale = new Vector3(154, 154, 206);
         bg.HitTarget = false;
