@@ -22,6 +22,8 @@ public static class SceneCatalog
         ["sample"] = Quorvane.MainScene.BuildSample,
         ["sample-menu"] = Quorvane.MainScene.BuildSampleMenu,
         ["sample-about"] = Quorvane.MainScene.BuildSampleAbout,
+        ["sample-popup"] = Quorvane.MainScene.BuildSamplePopUp,
+        ["sample-info"] = Quorvane.MainScene.BuildSampleChartInfo,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,
