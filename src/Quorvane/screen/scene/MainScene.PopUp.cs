@@ -161,7 +161,7 @@ public static partial class MainScene
         var tab = parts.AboutTab.GameObject;
         GameObject Link(string name, string caption, float x, PopUpLegalDocs.ConditionTypes condition)
         {
-            var face = ButtonFace(scene, name, tab, x, -835, 300, 60, caption, 26, Paper, Accent, depth: 4);
+            var face = ButtonFace(scene, name, tab, x, -768, 260, 40, caption, 24, Field, Accent, depth: 4);
             face.GameObject.AddComponent(new PopUpLegalDocs { condition = condition });
             return face.GameObject;
         }
