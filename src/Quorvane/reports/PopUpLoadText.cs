@@ -83,10 +83,13 @@ public partial class PopUpLoadText : Component
 
     public override void OnDragEnd() { }
 
-    /// <summary>The report dispatcher: acts when the finger comes up on the element, unless a drag ran.</summary>
+    /// <summary>
+    /// The report dispatcher: acts when the finger comes up on the element, unless a drag ran.
+    /// A disabled component (one that only holds a relationship analysis) ignores the finger.
+    /// </summary>
     public override void OnPress(bool isDown)
     {
-        if (isDown) return;
+        if (isDown || !Enabled) return;
         if (Dragging)
         {
             Dragging = false;

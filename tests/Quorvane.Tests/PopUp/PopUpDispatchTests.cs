@@ -37,6 +37,15 @@ public class PopUpDispatchTests
     }
 
     [Fact]
+    public void A_disabled_component_that_only_holds_an_analysis_ignores_the_finger()
+    {
+        using var kit = new PopUpKit(Kind.Calc_BAF);
+        kit.Report.Enabled = false;
+        kit.Tap();
+        Assert.Empty(kit.UsageIds);
+    }
+
+    [Fact]
     public void Fade_out_logs_nothing_fades_the_panel_out_and_lets_pulsing_centres_finish_their_cycle()
     {
         using var kit = new PopUpKit(Kind.FadeOut);

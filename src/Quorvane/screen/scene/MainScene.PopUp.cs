@@ -111,11 +111,6 @@ public static partial class MainScene
         Report(centre.AuthorityLabel!.GameObject, PopUpLoadText.Condition.FadeIn_Authority);
         Report(centre.ProfileLabel!.GameObject, PopUpLoadText.Condition.FadeIn_Profile).ProfileLabel = centre.ProfileLabel;
 
-        // The calculate button's own component only counts releases; a composite calculation
-        // runs the relationship analysis on it, with this instance's score sliders.
-        var calc = Report(centre.GameObject, PopUpLoadText.Condition.Calc_BAF);
-        (calc.BondingSlider, calc.AttractionSlider, calc.FriendshipSlider) = (centre.BondingSlider, centre.AttractionSlider, centre.FriendshipSlider);
-
         // Chart info, help and the natal chart's return dates, beside the chart's name.
         var info = parts.InfoPanel;
         var infoButton = ButtonFace(scene, "ChartInfoButton", info, -200, 170, 56, 56, "[b]i[/b]", 30, Accent, Paper, depth: 3);
