@@ -82,6 +82,7 @@ public sealed class PopUpSceneTests : IDisposable
         Assert.Equal(Settings.GetString("Cross"), p[6]);
         Assert.StartsWith("Saturn Return: ", p[^5]);
         Assert.Equal(0, _parts.PopUpScrollBar.Value);
+        Assert.InRange(_parts.PopUpScrollBar.BarSize, 0.1f, 0.99f);
 
         Tap(_parts.PopUpClose);
         Assert.Equal(0, _parts.PopUpPanel.Alpha);
