@@ -109,6 +109,9 @@ public sealed class PopUpSceneTests : IDisposable
             _analytics.Events.Clear();
             Tap(target);
             Assert.Equal(new[] { kind }, Usage);
+            // A shown report covers the screen until it is closed.
+            if (_parts.PopUpPanel.Alpha > 0) Tap(_parts.PopUpClose);
+            Assert.Equal(0, _parts.PopUpPanel.Alpha);
         }
         var report = sacral.GetComponent<PopUpLoadText>()!;
         Assert.Same(sacral, report.GO);
