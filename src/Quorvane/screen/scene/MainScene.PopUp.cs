@@ -47,6 +47,7 @@ public static partial class MainScene
         label.HitTarget = false;
         var list = area.AddComponent<TextList>();
         list.Label = label;
+        list.ParagraphHistory = 0; // a report keeps all its paragraphs, however long it is
         parts.PopUpFont = area.AddComponent<PopUpFontManager>();
 
         var track = Box(scene, "PopUpScrollBar", root, PopUpWidth / 2 - 40, textTop - textHeight / 2, 14, textHeight,
