@@ -56,6 +56,14 @@ public static partial class MainScene
         public Panel ChartChannels = null!;
         public Slider TimeTravelSlider = null!;
         public TimeTravel TimeTravelIncrease = null!, TimeTravelDecrease = null!, TimeTravelCenter = null!;
+        // Explanation pop-up: its panel, text and scroll bar, the summary's buttons, the return dates and the legal links.
+        public Panel PopUpPanel = null!, ReturnDatesPanel = null!;
+        public TextList PopUpText = null!;
+        public ScrollBar PopUpScrollBar = null!;
+        public PopUpFontManager PopUpFont = null!;
+        public GameObject PopUpClose = null!, ChartInfoButton = null!, HelpInfoButton = null!, ReturnDatesButton = null!;
+        public Label ReturnDatesLabel = null!;
+        public GameObject PrivacyPolicyLink = null!, TermsOfUseLink = null!;
     }
 
     /// <summary>Builds the main screen into an empty scene.</summary>
@@ -75,6 +83,7 @@ public static partial class MainScene
         BuildTransits(scene, parts);
         BuildNavigation(scene, parts);
         BuildGestures(scene, parts);
+        BuildPopUp(scene, parts);
         Wire(parts);
         return parts;
     }
