@@ -18,9 +18,6 @@ public partial class PopUpLoadText
     /// <summary>Folder of every explanation text; the language key follows.</summary>
     public const string TextAssetsRoot = "TextAssets/";
 
-    /// <summary>The language whose texts stand in for a language whose text is missing.</summary>
-    public const string FallbackLanguage = "English";
-
     /// <summary>Period of a tapped centre's pulse, in seconds, and how much it swells at most.</summary>
     public const float PulseSeconds = 1.2f, PulseGrowth = 0.05f;
 
@@ -29,6 +26,9 @@ public partial class PopUpLoadText
         new(new Keyframe(0, 0), new Keyframe(0.4f, 0.8f), new Keyframe(1, 0));
 
     private const string NL = "\n";
+
+    /// <summary>The language whose texts stand in for a language whose text is missing.</summary>
+    private const string EnglishTexts = "English";
 
     /// <summary>Gate word (title of a gate entry) and gate-list header per language; null where a language has no gate word.</summary>
     private static readonly Dictionary<string, (string? GateWord, string Header)> GateLiterals = new(StringComparer.Ordinal)
@@ -47,6 +47,20 @@ public partial class PopUpLoadText
         ["Chinese"] = (null, "[b]蓋茨激活[/b]"),
         ["Hebrew"] = (null, "[b]שערים פעילים[/b]"),
     };
+
+    // ---- The dispatcher's hooks: each report with this element's references ------------------
+
+    partial void ShowCenterReport(string language, ref bool shown) => shown = CentreReport(GO, TextList, language);
+    partial void ShowPlanetReport(string language, ref bool shown) => shown = PlanetReport(GO, TextList, language);
+    partial void ShowGateReport(string language, ref bool shown) => shown = GateReport(GateLabel, TextList, language);
+    partial void ShowDefinitionReport(string language, ref bool shown) => shown = DefinitionReport(TextList, language);
+    partial void ShowTypeReport(string language, ref bool shown) => shown = TypeReport(TextList, language);
+    partial void ShowAuthorityReport(string language, ref bool shown) => shown = AuthorityReport(TextList, language);
+    partial void ShowProfileReport(string language, ref bool shown) => shown = ProfileReport(ProfileLabel, TextList, language);
+    partial void ShowHelpReport(string language, ref bool shown) => shown = HelpReport(TextList, language);
+
+    /// <summary>The activated gates of this element's centre, for language key <paramref name="Lang"/>.</summary>
+    public string GetGatesText(string Lang) => GetGatesText(GO, Lang);
 
     // ---- Reports ------------------------------------------------------------------------------
 
@@ -284,13 +298,13 @@ public partial class PopUpLoadText
         {
             var own = Resources.TryLoadText(TextAssetsRoot + language + "/" + folder + "/" + name);
             if (own != null) return own;
-            if (language == FallbackLanguage)
+            if (language == EnglishTexts)
             {
                 Log.Error("Report text missing: " + TextAssetsRoot + language + "/" + folder + "/" + name);
                 return null;
             }
         }
-        string englishPath = TextAssetsRoot + FallbackLanguage + "/" + folder + "/" + name;
+        string englishPath = TextAssetsRoot + EnglishTexts + "/" + folder + "/" + name;
         var english = Resources.TryLoadText(englishPath);
         if (english == null)
         {
