@@ -22,6 +22,7 @@ public static class SceneCatalog
         ["sample"] = Quorvane.MainScene.BuildSample,
         ["sample-menu"] = Quorvane.MainScene.BuildSampleMenu,
         ["sample-about"] = Quorvane.MainScene.BuildSampleAbout,
+        ["sample-gates"] = Quorvane.MainScene.BuildSampleGateDetails,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,
