@@ -69,10 +69,10 @@ public partial class PopUpLoadText
     {
         StartPulse(centre);
         if (centre == null) { Log.Error("Centre report: no centre object"); return false; }
-        var text = ReadReportText("Centers", centre.Name, language);
+        var text = ReadReportText("Centers", centre.Name, language, out var textLanguage);
         if (text == null || list == null) return false;
         list.Clear();
-        AddTextLines(list, text, language);
+        AddTextLines(list, text, textLanguage);
         list.Add(GetGatesText(centre, language));
         return true;
     }
@@ -104,7 +104,7 @@ public partial class PopUpLoadText
     /// <summary>The help text, as one paragraph, unchanged (its own line breaks and mark-up, never turned for Hebrew).</summary>
     public static bool HelpReport(TextList? list, string language)
     {
-        var text = ReadReportText("Misc", "Help", language);
+        var text = ReadReportText("Misc", "Help", language, out _);
         if (text == null || list == null) return false;
         list.Clear();
         list.Add(text);
@@ -274,10 +274,10 @@ public partial class PopUpLoadText
     /// <summary>Reads a report's text, clears the list and adds the text's lines, the first one bold.</summary>
     private static bool ShowResource(TextList? list, string folder, string name, string language)
     {
-        var text = ReadReportText(folder, name, language);
+        var text = ReadReportText(folder, name, language, out var textLanguage);
         if (text == null || list == null) return false;
         list.Clear();
-        AddTextLines(list, text, language);
+        AddTextLines(list, text, textLanguage);
         return true;
     }
 
@@ -286,9 +286,12 @@ public partial class PopUpLoadText
     /// that is no language key) shows the English text instead, and the gap is logged; null (logged
     /// as an error) when the English text is missing too, or when the name is not one plain file
     /// name, so that nothing from settings or object names can reach outside its folder.
+    /// <paramref name="textLanguage"/> tells the language the text is written in (English for a
+    /// stand-in, so that it is not turned right to left).
     /// </summary>
-    public static string? ReadReportText(string folder, string name, string language)
+    public static string? ReadReportText(string folder, string name, string language, out string textLanguage)
     {
+        textLanguage = language;
         if (!IsPlainName(name))
         {
             Log.Error("Report text: \"" + name + "\" is no text name in " + folder);
@@ -312,6 +315,7 @@ public partial class PopUpLoadText
             return null;
         }
         Log.Info("Report text missing: " + TextAssetsRoot + language + "/" + folder + "/" + name + "; showing " + englishPath);
+        textLanguage = EnglishTexts;
         return english;
     }
 

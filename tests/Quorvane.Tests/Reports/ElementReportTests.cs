@@ -146,6 +146,20 @@ public class ReportTextTests
         Assert.Equal("[b]Generator[/b]", f.List.Paragraphs[0]);
     }
 
+    [Fact]
+    public void An_English_stand_in_is_not_turned_right_to_left_while_Hebrew_gate_entries_are()
+    {
+        using var f = new ReportFixture();
+        f.Text("English", "Centers", "C0HeadDefined", "Defined Head\nQuestions and inspiration.");
+        Settings.SetString("Calculation", "Transits");
+        Settings.SetStringArray("BlackGates", ReportFixture.List28((0, "64.1")));
+        var head = f.Scene.CreateObject("C0HeadDefined");
+
+        Assert.True(PopUpLoadText.CentreReport(head, f.List, "Hebrew"));
+        Assert.Equal(["[b]Defined Head[/b]", "Questions and inspiration.", PopUpLoadText.GetGatesText(head, "Hebrew")], f.List.Paragraphs);
+        Assert.StartsWith("\n[b]שערים פעילים[/b]\n", f.List.Paragraphs[^1]);
+    }
+
     [Theory]
     [InlineData("Manifestor")]   // no text in any language
     [InlineData("../Types/Projector")]
