@@ -25,6 +25,7 @@ public static class SceneCatalog
         ["sample-about"] = Quorvane.MainScene.BuildSampleAbout,
         ["sample-popup"] = Quorvane.MainScene.BuildSamplePopUp,
         ["sample-info"] = Quorvane.MainScene.BuildSampleChartInfo,
+        ["sample-gates"] = Quorvane.MainScene.BuildSampleGateDetails,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,

@@ -33,6 +33,9 @@ public static partial class MainScene
         public PopupList Languages = null!;
         public LoadLanguage LanguageChoice = null!;
         public UpdateCurrentTransit LiveTransit = null!;
+        // Reports: the gate activation panel with its open button and its closing card.
+        public Panel GateDetailsPanel = null!;
+        public GameObject GateDetailsButton = null!, GateDetailsClose = null!;
 
         // Zoom and pan, version label, usage tags
         public GameObject ChartZoomLayer = null!, TitleZoomLayer = null!;
@@ -80,6 +83,7 @@ public static partial class MainScene
         BuildHeader(scene, parts);
         BuildForm(scene, parts);
         BuildNotification(scene, parts);
+        BuildReports(scene, parts);
         BuildTransits(scene, parts);
         BuildNavigation(scene, parts);
         BuildGestures(scene, parts);
