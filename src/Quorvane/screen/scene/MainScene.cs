@@ -67,6 +67,13 @@ public static partial class MainScene
         public GameObject PopUpClose = null!, ChartInfoButton = null!, HelpInfoButton = null!, ReturnDatesButton = null!;
         public Label ReturnDatesLabel = null!;
         public GameObject PrivacyPolicyLink = null!, TermsOfUseLink = null!;
+        // Chart library: save button with its overwrite prompt, the name editing began with, mail and image buttons.
+        public SaveLoadScript SaveButton = null!, OverwriteConfirm = null!;
+        public Panel OverwritePrompt = null!;
+        public GameObject OverwriteKeep = null!;
+        public Label OldName = null!;
+        public SendEmail BackupMail = null!, SupportMail = null!;
+        public SaveImage SaveImageButton = null!;
     }
 
     /// <summary>Builds the main screen into an empty scene.</summary>
@@ -88,6 +95,7 @@ public static partial class MainScene
         BuildNavigation(scene, parts);
         BuildGestures(scene, parts);
         BuildPopUp(scene, parts);
+        BuildLibrarySave(scene, parts);
         Wire(parts);
         return parts;
     }

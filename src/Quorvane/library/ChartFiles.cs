@@ -1,0 +1,184 @@
+using System.Text;
+using Quorvane.Platform;
+
+namespace Quorvane;
+
+/// <summary>The three folders of the chart library, each directly under the storage folder.</summary>
+public enum ChartKind
+{
+    /// <summary>"Charts": one person.</summary>
+    Natal,
+    /// <summary>"CompCharts": two people and their relationship type.</summary>
+    Composite,
+    /// <summary>"EnergyCharts": a group of people for the energy chart.</summary>
+    Group,
+}
+
+/// <summary>A chart name that cannot be used as one file name inside its folder.</summary>
+public sealed class InvalidChartNameException : ArgumentException
+{
+    public InvalidChartNameException(string? name)
+        : base($"Chart name refused (it may not be empty or hold a path separator or a control character): \"{name}\"")
+    {
+        ChartName = name;
+    }
+
+    public string? ChartName { get; }
+}
+
+/// <summary>
+/// The chart library on disk: one small UTF-8 text file per chart, "name.hd", in the folder of
+/// its kind, one field per line. The folder listing is the library; there is no index.
+/// Every write replaces the whole file through a temporary file in the same folder that is
+/// renamed over the old one, so a crash leaves either the old or the new chart, never half of one.
+/// A name is used unchanged as the file name; a name that could leave the folder (path
+/// separators), or break the one-field-a-line layout (line breaks, other control characters),
+/// is refused by every write, read and delete with <see cref="InvalidChartNameException"/>.
+/// Failures of the file system are not caught here: they end the caller's action.
+/// </summary>
+public static class ChartFiles
+{
+    public const string NatalFolder = "Charts";
+    public const string CompositeFolder = "CompCharts";
+    public const string GroupFolder = "EnergyCharts";
+    public const string Extension = ".hd";
+
+    /// <summary>Lines of one person's chart record.</summary>
+    public const int RecordLines = 7;
+
+    /// <summary>Line number (1-based) of a composite file's relationship type.</summary>
+    public const int RelationshipTypeLine = 15;
+
+    private const string TempSuffix = ".tmp";
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>The folder name of a kind ("Charts", "CompCharts", "EnergyCharts").</summary>
+    public static string FolderName(ChartKind kind) => kind switch
+    {
+        ChartKind.Natal => NatalFolder,
+        ChartKind.Composite => CompositeFolder,
+        ChartKind.Group => GroupFolder,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    /// <summary>Full path of a kind's folder in the current storage folder (not made).</summary>
+    public static string FolderPath(ChartKind kind) => Path.Combine(Device.Current.StorageFolder, FolderName(kind));
+
+    public static bool FolderExists(ChartKind kind) => Directory.Exists(FolderPath(kind));
+
+    /// <summary>Makes the kind's folder when it is missing; returns its full path.</summary>
+    public static string EnsureFolder(ChartKind kind)
+    {
+        var folder = FolderPath(kind);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>
+    /// True when the name can be a chart's file name: not empty, no "/" or "\" (on every
+    /// platform, so a library copied between systems means the same), no control character
+    /// and no character the file system refuses in a name.
+    /// </summary>
+    public static bool IsValidName(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        foreach (var c in name)
+            if (c == '/' || c == '\\' || char.IsControl(c)) return false;
+        return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+    }
+
+    /// <summary>The full path of the chart file of this name, or the refusal of the name.</summary>
+    public static string PathOf(ChartKind kind, string? name)
+    {
+        if (!IsValidName(name)) throw new InvalidChartNameException(name);
+        var folder = Path.GetFullPath(FolderPath(kind));
+        var path = Path.GetFullPath(Path.Combine(folder, name + Extension));
+        // Belt and braces: the file must sit directly in its folder.
+        if (!string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal))
+            throw new InvalidChartNameException(name);
+        return path;
+    }
+
+    public static bool Exists(ChartKind kind, string? name) => File.Exists(PathOf(kind, name));
+
+    /// <summary>
+    /// Writes the chart file whole: each line as given (null as an empty line), each ending in a
+    /// line feed, UTF-8 without a byte-order mark. Makes the folder when missing. Returns the path.
+    /// </summary>
+    public static string Write(ChartKind kind, string? name, IEnumerable<string?> lines)
+    {
+        var path = PathOf(kind, name);
+        EnsureFolder(kind);
+        var text = new StringBuilder();
+        foreach (var line in lines) text.Append(line ?? "").Append('\n');
+        WriteWhole(path, text.ToString());
+        return path;
+    }
+
+    /// <summary>Writes a text to a file through a temporary file renamed over it.</summary>
+    internal static void WriteWhole(string path, string text)
+    {
+        var temp = Path.Combine(Path.GetDirectoryName(path)!, "." + Guid.NewGuid().ToString("N") + TempSuffix);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Utf8NoBom.GetBytes(text);
+                stream.Write(bytes, 0, bytes.Length);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Every line of the chart file (line feed, carriage return or both end a line; a leading
+    /// byte-order mark is skipped; a last line without a line feed counts the same).
+    /// A missing file raises <see cref="FileNotFoundException"/>.
+    /// </summary>
+    public static string[] ReadLines(ChartKind kind, string? name) => ReadLinesAt(PathOf(kind, name));
+
+    /// <summary>Every line of a chart file given by its full path.</summary>
+    public static string[] ReadLinesAt(string path) => File.ReadAllLines(path, Utf8NoBom);
+
+    /// <summary>Line <paramref name="lineNumber"/> (1-based), or null when the file is shorter.</summary>
+    public static string? Field(IReadOnlyList<string> lines, int lineNumber) =>
+        lineNumber >= 1 && lineNumber <= lines.Count ? lines[lineNumber - 1] : null;
+
+    /// <summary>
+    /// The chart names of a kind's folder (file names ending in ".hd", without it), in the order
+    /// the folder listing gives them; empty when the folder is missing. Files whose name could
+    /// not be a chart's name are left out.
+    /// </summary>
+    public static List<string> List(ChartKind kind)
+    {
+        var folder = FolderPath(kind);
+        var names = new List<string>();
+        if (!Directory.Exists(folder)) return names;
+        foreach (var file in Directory.EnumerateFiles(folder))
+        {
+            var fileName = Path.GetFileName(file);
+            if (!fileName.EndsWith(Extension, StringComparison.Ordinal)) continue;
+            var name = fileName[..^Extension.Length];
+            if (IsValidName(name)) names.Add(name);
+        }
+        return names;
+    }
+
+    /// <summary>Deletes the chart file of this name; returns whether there was one.</summary>
+    public static bool Delete(ChartKind kind, string? name)
+    {
+        var path = PathOf(kind, name);
+        if (!File.Exists(path)) return false;
+        File.Delete(path);
+        return true;
+    }
+
+    /// <summary>The name of a composite made of person one (in the form) and person two (picked).</summary>
+    public static string CompositeName(string personOne, string personTwo) => personTwo + " and " + personOne;
+}

@@ -1,0 +1,80 @@
+using Quorvane.Platform;
+using static Quorvane.UiKit;
+
+namespace Quorvane;
+
+public static partial class MainScene
+{
+    /// <summary>
+    /// The chart library's controls on the chart form: the save button (form check, then save or
+    /// the overwrite prompt), the prompt with its replace and keep buttons, and a row under the
+    /// form with the backup mail, the support mail and the save-image button.
+    /// </summary>
+    private static void BuildLibrarySave(Scene scene, Parts parts)
+    {
+        var form = scene.Find("ChartForm") ?? throw new InvalidOperationException("The chart form is built first.");
+
+        // The name editing began with: shared by every save, so a save under another name is a rename.
+        var oldName = Text(scene, "OldName", form, 0, 0, 10, 10, "", 10, Ink);
+        oldName.GameObject.SetActive(false);
+        parts.OldName = oldName;
+
+        SaveLoadScript Library(GameObject go, SaveLoadScript.ConditionTypes condition)
+        {
+            var script = go.AddComponent<SaveLoadScript>();
+            script.condition = condition;
+            script.NameLabel = parts.Name.Label; script.MonthLabel = parts.Month.Label; script.DayLabel = parts.Day.Label;
+            script.YearLabel = parts.Year.Label; script.TimeLabel = parts.Time.Label; script.CityLabel = parts.Place.Label;
+            script.OldName = oldName;
+            script.NotificationLabel = parts.NotificationText;
+            script.PopUpPanel = parts.Notification;
+            script.ChartInstance = parts.NatalButton;
+            return script;
+        }
+
+        // The overwrite prompt, above the notification panel.
+        var promptObject = Obj(scene, "PopUpPanelOverwrite", null, 0, 100);
+        promptObject.Tag = "PanelsDialogs";
+        var prompt = promptObject.AddComponent<Panel>();
+        prompt.Depth = FormDepth + 45;
+        prompt.Alpha = 0;
+        Box(scene, "Frame", promptObject, 0, 0, 760, 300, Accent, depth: 0);
+        Box(scene, "Face", promptObject, 0, 0, 752, 292, Paper, depth: 1);
+        Text(scene, "Question", promptObject, 0, 50, 700, 140,
+            "A chart with this name is saved already.\nReplace it?", 28, Ink, TextAlignment.Center, depth: 2);
+        var replace = ButtonFace(scene, "Replace", promptObject, -150, -80, 240, 80, "Replace", 30, Accent, Paper, depth: 2);
+        parts.OverwriteConfirm = Library(replace.GameObject, SaveLoadScript.ConditionTypes.Save);
+        replace.GameObject.AddComponent<FadeOutOnRelease>().Target = prompt;
+        var keep = ButtonFace(scene, "Keep", promptObject, 150, -80, 240, 80, "Keep", 30, FieldEdge, Ink, depth: 2);
+        keep.GameObject.AddComponent<FadeOutOnRelease>().Target = prompt;
+        parts.OverwritePrompt = prompt;
+        parts.OverwriteKeep = keep.GameObject;
+
+        var save = ButtonFace(scene, "SaveButton", form, 185, 70, 110, 56, "Save", 26, Accent, Paper, depth: 2);
+        parts.SaveButton = Library(save.GameObject, SaveLoadScript.ConditionTypes.CheckIfExists);
+        parts.SaveButton.PopUpPanelOverwrite = prompt;
+
+        // Below the form's row of chart buttons: backup mail, support mail, save image.
+        var backup = ButtonFace(scene, "BackupButton", form, -450, -255, 140, 50, "Backup", 24, FieldEdge, Ink, depth: 2);
+        parts.BackupMail = backup.GameObject.AddComponent<SendEmail>();
+        parts.BackupMail.emailtype = SendEmail.EmailType.BackupEmail;
+        var support = ButtonFace(scene, "SupportButton", form, -300, -255, 140, 50, "Support", 24, FieldEdge, Ink, depth: 2);
+        parts.SupportMail = support.GameObject.AddComponent<SendEmail>();
+        parts.SupportMail.emailtype = SendEmail.EmailType.SystemEmail;
+        var image = ButtonFace(scene, "SaveImageButton", form, -150, -255, 140, 50, "Image", 24, FieldEdge, Ink, depth: 2);
+        parts.SaveImageButton = image.GameObject.AddComponent<SaveImage>();
+        parts.SaveImageButton.NotificationLabel = parts.NotificationText;
+        parts.SaveImageButton.PopUpPanel = parts.Notification;
+    }
+}
+
+/// <summary>Fades a panel out when the finger comes up on this button (a prompt's answer).</summary>
+public sealed class FadeOutOnRelease : Component
+{
+    public Panel? Target;
+
+    public override void OnPress(bool isDown)
+    {
+        if (!isDown && Target != null && Target.Alpha > 0) TweenAlpha.Begin(Target.GameObject, 0.2, 0);
+    }
+}
