@@ -113,4 +113,26 @@ public class TextLayoutTests
         Assert.Equal(x, stop.X, 3);
         Assert.Equal((line * m.LineHeight + m.Ascent) * 10, stop.Baseline, 3);
     }
+
+    /// <summary>A font that gives the no-break space no advance, as some do.</summary>
+    private sealed class NarrowNoBreakSpace : IGlyphMetrics
+    {
+        public float LineHeight => 1.2f;
+        public float Ascent => 1f;
+        public void Prepare(string text, bool bold) { }
+        public float Advance(int codepoint, bool bold) => codepoint switch { 0xA0 => 0f, ' ' => 0.3f, _ => 0.5f };
+    }
+
+    [Fact]
+    public void A_no_break_space_is_as_wide_as_a_space_and_keeps_its_words_together()
+    {
+        var m = new NarrowNoBreakSpace();
+        var block = TextLayout.Layout("Natal\u00A0Chart", 10, 0, TextAlign.Left, m);
+        var c = block.Glyphs.Single(g => g.Codepoint == 'C');
+        Assert.Equal(5 * 0.5f * 10 + 0.3f * 10, c.X, 3);
+        Assert.DoesNotContain(block.Glyphs, g => g.Codepoint == 0xA0);
+
+        var wrapped = TextLayout.Layout("aa\u00A0bb cc", 10, 30, TextAlign.Left, m);
+        Assert.Equal(2, wrapped.Lines);
+    }
 }

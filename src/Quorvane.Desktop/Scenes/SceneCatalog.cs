@@ -9,9 +9,9 @@ namespace Quorvane.Desktop.Scenes;
 /// <para>The app's own screen plugs in as <see cref="AppScene"/>: set it to the app's builder
 /// (for example <c>AppScene = Quorvane.MainScreen.Build;</c>) and it becomes the default scene,
 /// also reachable as <c>--scene app</c>. "sample" is the app's screen with a sample birth
-/// calculated on its first frames; "sample-menu" and "sample-about" then open the menu or the about tab,
-/// "sample-lists" the chart library's lists, "sample-composite" the composite partner list, and
-/// "sample-composite-chart" a composite chart opened from its list row.</para>
+/// calculated on its first frames; "sample-menu" and "sample-about" then open the menu or the about tab; "sample-popup" and "sample-info" open
+/// the explanation pop-up on the Sacral centre or with the chart info; "sample-lists" opens the chart library's lists,
+/// "sample-composite" the composite partner list, and "sample-composite-chart" a composite chart from its list row.</para>
 /// </summary>
 public static class SceneCatalog
 {
@@ -24,6 +24,9 @@ public static class SceneCatalog
         ["sample"] = Quorvane.MainScene.BuildSample,
         ["sample-menu"] = Quorvane.MainScene.BuildSampleMenu,
         ["sample-about"] = Quorvane.MainScene.BuildSampleAbout,
+        ["sample-popup"] = Quorvane.MainScene.BuildSamplePopUp,
+        ["sample-info"] = Quorvane.MainScene.BuildSampleChartInfo,
+        ["sample-gates"] = Quorvane.MainScene.BuildSampleGateDetails,
         ["sample-lists"] = Quorvane.MainScene.BuildSampleLists,
         ["sample-composite"] = Quorvane.MainScene.BuildSampleComposite,
         ["sample-composite-chart"] = Quorvane.MainScene.BuildSampleCompositeChart,

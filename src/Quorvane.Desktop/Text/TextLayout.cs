@@ -108,7 +108,9 @@ internal static class TextLayout
             }
             else if (!Rune.IsControl(rune))
             {
-                hard[^1].Add(new Item(rune.Value, isBold, metrics.Advance(rune.Value, isBold), i));
+                // A no-break space is as wide as a space (fonts may give it no advance) and never breaks a line.
+                int measured = rune.Value == NoBreakSpace ? ' ' : rune.Value;
+                hard[^1].Add(new Item(rune.Value, isBold, metrics.Advance(measured, isBold), i));
             }
             i += Math.Max(1, length);
         }
@@ -145,7 +147,7 @@ internal static class TextLayout
             foreach (var item in lines[i].Items)
             {
                 block.Stops.Add(new CaretStop(item.Index, x, baseline));
-                if (item.Cp != ' ') block.Glyphs.Add(new PlacedGlyph(item.Cp, item.Bold, x, baseline));
+                if (item.Cp != ' ' && item.Cp != NoBreakSpace) block.Glyphs.Add(new PlacedGlyph(item.Cp, item.Bold, x, baseline));
                 x += item.Advance * size;
             }
             block.Stops.Add(new CaretStop(lines[i].End, x, baseline));
@@ -185,6 +187,8 @@ internal static class TextLayout
         }
         lines.Add((items.GetRange(start, items.Count - start), end));
     }
+
+    private const int NoBreakSpace = 0xA0;
 
     private static bool BreaksAfter(int cp) => cp == ' ' || cp == '-' || cp == '\u2013' || cp == '\u2014';
 

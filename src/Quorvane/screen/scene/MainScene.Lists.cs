@@ -354,7 +354,7 @@ public static partial class MainScene
         {
             PersonOne = parts.PersonOne, PersonTwo = parts.PersonTwo, PopUpLabel = parts.CompositeConfirmText, PopUpPanel = parts.CompositeConfirm,
         });
-        partners.AddComponent(new PopUpLoadText { PopUpPanel = parts.PartnerPanel.GameObject });
+        partners.AddComponent(new PopUpLoadText { PopUpPanel = parts.PartnerPanel });
 
         var open = parts.ListsStore;
         open.LoadChartsGrid = natal;

@@ -33,6 +33,9 @@ public static partial class MainScene
         public PopupList Languages = null!;
         public LoadLanguage LanguageChoice = null!;
         public UpdateCurrentTransit LiveTransit = null!;
+        // Reports: the gate activation panel with its open button and its closing card.
+        public Panel GateDetailsPanel = null!;
+        public GameObject GateDetailsButton = null!, GateDetailsClose = null!;
 
         // Zoom and pan, version label, usage tags
         public GameObject ChartZoomLayer = null!, TitleZoomLayer = null!;
@@ -56,6 +59,14 @@ public static partial class MainScene
         public Panel ChartChannels = null!;
         public Slider TimeTravelSlider = null!;
         public TimeTravel TimeTravelIncrease = null!, TimeTravelDecrease = null!, TimeTravelCenter = null!;
+        // Explanation pop-up: its panel, text and scroll bar, the summary's buttons, the return dates and the legal links.
+        public Panel PopUpPanel = null!, ReturnDatesPanel = null!;
+        public TextList PopUpText = null!;
+        public ScrollBar PopUpScrollBar = null!;
+        public PopUpFontManager PopUpFont = null!;
+        public GameObject PopUpClose = null!, ChartInfoButton = null!, HelpInfoButton = null!, ReturnDatesButton = null!;
+        public Label ReturnDatesLabel = null!;
+        public GameObject PrivacyPolicyLink = null!, TermsOfUseLink = null!;
         // Chart library: save button with its overwrite prompt, the name editing began with, mail and image buttons.
         public SaveLoadScript SaveButton = null!, OverwriteConfirm = null!;
         public Panel OverwritePrompt = null!;
@@ -94,9 +105,11 @@ public static partial class MainScene
         BuildHeader(scene, parts);
         BuildForm(scene, parts);
         BuildNotification(scene, parts);
+        BuildReports(scene, parts);
         BuildTransits(scene, parts);
         BuildNavigation(scene, parts);
         BuildGestures(scene, parts);
+        BuildPopUp(scene, parts);
         BuildLibrarySave(scene, parts);
         BuildLists(scene, parts);
         Wire(parts);
@@ -113,7 +126,7 @@ public static partial class MainScene
     private static void BuildBackground(Scene scene, Parts parts)
     {
         // A small sprite that the layout scales to cover the screen (154 in portrait, 450 wide in landscape).
-        var bg = Box(scene, "BackGround", null, 0, 0, 7.2f, 12.6f, Paper, depth: -100);
+        var bg = Box(scene, "BackGround", null, 0, 0, 8.2f, 12.6f, Paper, depth: -100);
         bg.GameObject.Tag = CitiesScript.HolderTag;
         bg.GameObject.LocalScale = new Vector3(154, 154, 206);
         bg.HitTarget = false;
