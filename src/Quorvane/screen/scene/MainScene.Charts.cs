@@ -7,8 +7,8 @@ namespace Quorvane;
 public static partial class MainScene
 {
     /// <summary>Scale of the bodygraph art inside a drawing, and its lift above the drawing's origin.</summary>
-    public const float GraphScale = 0.82f;
-    public const float GraphLift = 140f;
+    public const float GraphScale = 0.78f;
+    public const float GraphLift = 110f;
 
     /// <summary>Draw order inside a drawing, bottom to top.</summary>
     private const int ChannelDepth = 10, ComplexDepth = 11, CenterDepth = 12, GateBackgroundDepth = 13, GateLookDepth = 14;
