@@ -212,13 +212,7 @@ public partial class PopUpLoadText : Component
     /// </summary>
     public void ProcessTextList(string Content, string Language)
     {
-        if (TextList == null) return;
-        var lines = Content.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-        {
-            string text = HDAPI.ProcessSentence(lines[i], Language);
-            TextList.Add(i == 0 ? "[b]" + text + "[/b]" : text);
-        }
+        if (TextList != null) AddTextLines(TextList, Content, Language);
     }
 
     /// <summary>
