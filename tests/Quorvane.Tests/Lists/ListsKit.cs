@@ -1,6 +1,5 @@
-using System.Globalization;
 using Quorvane.Platform;
-using Quorvane.Tests.Engine;
+using Quorvane.Tests.Screen;
 
 namespace Quorvane.Tests.Lists;
 
@@ -17,45 +16,23 @@ internal sealed class RecordingCloud : ICloudChartStore
 /// <summary>The real main screen with a temporary storage folder, a recording cloud store and a finger.</summary>
 public abstract class ListsScreen : IDisposable
 {
-    private protected readonly TempFolder Dir = new();
-    private readonly List<IDisposable> _scopes = new();
-    private protected readonly Scene Scene = new();
-    private protected readonly MainScene.Parts Parts;
     private protected readonly RecordingCloud Cloud = new();
-    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private protected readonly MainScreenHarness Screen;
 
     protected ListsScreen()
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        var device = new Device
+        Screen = new MainScreenHarness(beforeStart: screen =>
         {
-            StorageFolder = Dir.Path,
-            ScreenWidth = 1080,
-            ScreenHeight = 1920,
-            Platform = RuntimePlatform.LinuxPlayer,
-            Clock = new ManualClock(new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc)),
-        };
-        device.SensorOrientation = ScreenOrientation.Portrait;
-        AutoExpandBackground.OldScreenOrientation = ScreenOrientation.Unknown;
-        _scopes.Add(Device.Use(device));
-        _scopes.Add(Settings.Use(SettingsStore.InFolder(Dir.Path)));
-        _scopes.Add(Resources.Use(new ResourceStore()));
-        _scopes.Add(Scene.MakeCurrent());
-        Scene.ThrowOnError = true;
-        Parts = MainScene.Build(Scene);
-        foreach (var store in Scene.Root.GetComponentsInChildren<SaveLoadScript>()) store.CloudStoreScript = Cloud;
-        foreach (var holder in Scene.Root.GetComponentsInChildren<CloudChartStoreHolder>()) holder.CloudStoreScript = Cloud;
-        Scene.Start();
-        Scene.Tick(0.02);
+            foreach (var store in screen.Scene.Root.GetComponentsInChildren<SaveLoadScript>()) store.CloudStoreScript = Cloud;
+            foreach (var holder in screen.Scene.Root.GetComponentsInChildren<CloudChartStoreHolder>()) holder.CloudStoreScript = Cloud;
+        });
     }
 
-    public void Dispose()
-    {
-        for (int i = _scopes.Count - 1; i >= 0; i--) _scopes[i].Dispose();
-        CultureInfo.CurrentCulture = _culture;
-        EphemerisWrapper.setEphePath(TestSetup.EpheFolder);
-        Dir.Dispose();
-    }
+    private protected Scene Scene => Screen.Scene;
+
+    private protected MainScene.Parts Parts => Screen.Parts;
+
+    public void Dispose() => Screen.Dispose();
 
     private protected static string Folder(ChartKind kind) => ChartFiles.FolderPath(kind);
 
@@ -72,19 +49,10 @@ public abstract class ListsScreen : IDisposable
     private protected static readonly string[] Anna = ["Anna", "3", "14", "1990", "9:30", "Germany", "Berlin, 16"];
     private protected static readonly string[] Tomas = ["Tomas", "11", "2", "1984", "22:15", "Austria", "Vienna, 09"];
 
+    /// <summary>Taps the object, dragging the finger down by <paramref name="dragBy"/> before lifting it.</summary>
     private protected void Tap(GameObject go, float dragBy = 0)
     {
-        var widget = go.GetComponent<Widget>() ?? throw new InvalidOperationException(go.Name + " has no widget");
-        var r = widget.CanvasRect;
-        float x = r.X + r.Width / 2, y = r.Y + r.Height / 2;
-        Scene.Input.PointerDown(x, y);
-        Scene.Tick(0.02);
-        if (dragBy != 0)
-        {
-            Scene.Input.PointerMove(x, y + dragBy);
-            Scene.Tick(0.02);
-        }
-        Scene.Input.PointerUp(x, y + dragBy);
+        Screen.PressAndRelease(go, 0, dragBy);
         Scene.Tick(0.02);
     }
 
