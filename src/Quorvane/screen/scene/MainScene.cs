@@ -83,6 +83,8 @@ public static partial class MainScene
         public GameObject NatalRowTemplate = null!, CompositeRowTemplate = null!, GroupRowTemplate = null!, PartnerRowTemplate = null!;
         public EnableDelete NatalEdit = null!, CompositeEdit = null!;
         public MainEnergyScript Energy = null!;
+        // Energy chart: the panel of the group's bars.
+        public GameObject EnergyPanel = null!;
         public List<MainScript> ListInstances = new();
         public Label CompositeConfirmText = null!, PersonOne = null!, PersonTwo = null!, RelTypeName = null!;
         public PopupList RelTypeList = null!, CompositeRelType = null!;
@@ -112,6 +114,7 @@ public static partial class MainScene
         BuildPopUp(scene, parts);
         BuildLibrarySave(scene, parts);
         BuildLists(scene, parts);
+        BuildEnergy(scene, parts);
         Wire(parts);
         return parts;
     }
