@@ -96,10 +96,13 @@ public sealed class EnergyScriptPlaceholder : Component
     public MainEnergyScript? MES;
 }
 
-/// <summary>On the back button: closes the energy chart when the chart screen is left.</summary>
+/// <summary>On the back button to the library: closes the energy chart when the button goes down, as the button switches itself then.</summary>
 public sealed class EnergyChartClose : Component
 {
     public GameObject? EnergyPanel;
 
-    public override void OnClick() => EnergyPanel?.SetActive(false);
+    public override void OnPress(bool isDown)
+    {
+        if (isDown) EnergyPanel?.SetActive(false);
+    }
 }
