@@ -11,7 +11,8 @@ namespace Quorvane.Desktop.Scenes;
 /// also reachable as <c>--scene app</c>. "sample" is the app's screen with a sample birth
 /// calculated on its first frames; "sample-menu" and "sample-about" then open the menu or the about tab; "sample-popup" and "sample-info" open
 /// the explanation pop-up on the Sacral centre or with the chart info; "sample-lists" opens the chart library's lists,
-/// "sample-composite" the composite partner list, and "sample-composite-chart" a composite chart from its list row.</para>
+/// "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row, and
+/// "sample-energy" the energy chart of a group from its list row.</para>
 /// </summary>
 public static class SceneCatalog
 {
@@ -30,6 +31,7 @@ public static class SceneCatalog
         ["sample-lists"] = Quorvane.MainScene.BuildSampleLists,
         ["sample-composite"] = Quorvane.MainScene.BuildSampleComposite,
         ["sample-composite-chart"] = Quorvane.MainScene.BuildSampleCompositeChart,
+        ["sample-energy"] = Quorvane.MainScene.BuildSampleEnergyChart,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,
