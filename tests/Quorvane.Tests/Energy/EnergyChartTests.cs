@@ -74,6 +74,23 @@ public class EnergyChartTests : ListsScreen
     }
 
     [Fact]
+    public void Opening_the_library_from_the_tab_bar_closes_the_energy_chart_so_a_natal_chart_opens_uncovered()
+    {
+        WriteChart(ChartKind.Group, "Pair", [.. Ines, .. Marek]);
+        WriteChart(ChartKind.Natal, "Anna", Anna);
+        OpenLibrary();
+        Tap(Row(Parts.GroupList, "Pair"));
+        Settle();
+        Assert.True(Parts.EnergyPanel.ActiveSelf);
+
+        OpenLibrary();
+        Tap(Row(Parts.NatalList, "Anna"));
+        Settle();
+        Assert.Equal("Anna", Settings.GetString("Name"));
+        Assert.False(Parts.EnergyPanel.ActiveSelf);
+    }
+
+    [Fact]
     public void Too_short_a_list_changes_no_bar_and_an_incomplete_last_person_is_ignored()
     {
         FillEveryBar(1f);

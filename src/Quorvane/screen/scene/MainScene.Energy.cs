@@ -19,7 +19,7 @@ public static partial class MainScene
     /// <summary>
     /// The energy chart of a group: a panel with a row of seven bars (one per penta channel) for
     /// each of nine people, each bar a slider tagged for the energy chart and named by person and
-    /// channel. Hidden until a group row hands it its people; the back button to the library hides it.
+    /// channel. Hidden until a group row hands it its people; going back to the library hides it.
     /// </summary>
     private static void BuildEnergy(Scene scene, Parts parts)
     {
@@ -57,7 +57,9 @@ public static partial class MainScene
         panel.SetActive(false);
         parts.EnergyPanel = panel;
         parts.Energy.EnergyPanel = panel;
+        // Leaving for the library, by its back button or its tab button, closes it, so no other chart opens under it.
         parts.BackToLoad.AddComponent(new EnergyChartClose { EnergyPanel = panel });
+        parts.LibraryButton.AddComponent(new EnergyChartClose { EnergyPanel = panel });
     }
 }
 
