@@ -251,6 +251,17 @@ public sealed class ScrollBar : Component, IInputReceiver
     /// <summary>Applies the current value again to the listeners at once.</summary>
     public void ForceUpdate() => Changed?.Invoke();
 
+    /// <summary>
+    /// Sizes the thumb to the share of a label's text that the label shows (the whole bar when
+    /// it all fits), so a bar over a text list shows how much more there is to read.
+    /// </summary>
+    public void FitTo(Label? view)
+    {
+        if (view == null) return;
+        float textHeight = view.TextSize.Y;
+        BarSize = textHeight <= view.Height || textHeight <= 0 ? 1 : view.Height / textHeight;
+    }
+
     public override void OnPress(bool isDown) { if (isDown) SetFromPointer(); }
     public override void OnDrag(Vector2 delta) => SetFromPointer();
 

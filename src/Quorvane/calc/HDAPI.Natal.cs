@@ -15,13 +15,11 @@ public static partial class HDAPI
 
     /// <summary>
     /// The first seven lines of the natal chart file "Charts/<paramref name="FileName"/>.hd" in the
-    /// storage folder; lines the file lacks are null. The name must be a plain file name.
+    /// storage folder; lines the file lacks are null. The name follows the chart library's name rule.
     /// </summary>
     public static string?[] LoadChart(string FileName)
     {
-        if (string.IsNullOrEmpty(FileName) || FileName != Path.GetFileName(FileName) || FileName is "." or "..")
-            throw new ArgumentException("A chart name must be a plain file name: " + FileName, nameof(FileName));
-        var path = Path.Combine(Quorvane.Platform.Device.Current.StorageFolder, "Charts", FileName + ".hd");
+        var path = ChartFiles.PathOf(ChartKind.Natal, FileName);
         var lines = new string?[7];
         using var reader = new StreamReader(path);
         for (int i = 0; i < lines.Length; i++) lines[i] = reader.ReadLine();

@@ -191,18 +191,9 @@ public partial class PopUpLoadText : Component
         {
             ScrollBar.Value = 0;
             ScrollBar.ForceUpdate();
-            FitThumb();
+            ScrollBar.FitTo(TextList?.DisplayLabel);
         }
         ScrollReset = true;
-    }
-
-    /// <summary>Sizes the scroll bar's thumb to the part of the new text that the label shows.</summary>
-    private void FitThumb()
-    {
-        var label = TextList?.DisplayLabel;
-        if (label == null || ScrollBar == null) return;
-        float textHeight = label.TextSize.Y;
-        ScrollBar.BarSize = textHeight <= label.Height || textHeight <= 0 ? 1 : label.Height / textHeight;
     }
 
     /// <summary>

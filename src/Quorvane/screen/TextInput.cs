@@ -51,17 +51,8 @@ public sealed class TextInput : Component
         {
             ScrollBar.Value = 0;
             ScrollBar.ForceUpdate();
-            FitThumb();
+            ScrollBar.FitTo(TextList?.DisplayLabel);
         }
         ScrollReset = true;
-    }
-
-    /// <summary>Sizes the scroll bar's thumb to the part of the text that the box shows.</summary>
-    private void FitThumb()
-    {
-        var label = TextList?.DisplayLabel;
-        if (label == null || ScrollBar == null) return;
-        float textHeight = label.TextSize.Y;
-        ScrollBar.BarSize = textHeight <= label.Height ? 1 : label.Height / textHeight;
     }
 }

@@ -57,6 +57,6 @@ public class NatalActivationsTests
         Assert.Equal(new[] { "Ada", "6", "15", "1985", "13:30", "Germany", "Berlin, 16" }, HDAPI.LoadChart("Ada"));
         Assert.Equal(new[] { "Bo", "1", null, null, null, null, null }, HDAPI.LoadChart("Short"));
         Assert.Throws<FileNotFoundException>(() => HDAPI.LoadChart("Missing"));
-        Assert.Throws<ArgumentException>(() => HDAPI.LoadChart("../Charts/Ada"));
+        Assert.ThrowsAny<ArgumentException>(() => HDAPI.LoadChart("../Charts/Ada"));
     }
 }
