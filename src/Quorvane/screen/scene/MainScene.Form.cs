@@ -21,16 +21,11 @@ public static partial class MainScene
         var clock = Text(scene, "TimeLabel", header, 40, 0, 260, 40, "", 22, Dim, TextAlignment.Right, depth: 2);
         parts.LiveTransit = clock.GameObject.AddComponent<UpdateCurrentTransit>();
 
-        var listFace = Box(scene, "LanguageList", header, 350, 0, 260, 56, FieldEdge, depth: 2);
-        var listLabel = Text(scene, "Value", listFace.GameObject, 0, 0, 240, 50, "English", 26, Ink, TextAlignment.Center, depth: 3);
-        var list = listFace.GameObject.AddComponent<PopupList>();
-        list.Label = listLabel;
-        list.FontSize = 26;
-        list.ItemHeight = 52;
-        list.Items = LoadLanguage.DisplayNames.Select(d => d.Display).ToList();
-        list.Value = "English";
+        var list = DropDown(scene, "LanguageList", header, 350, 0, 260, 56,
+            LoadLanguage.DisplayNames.Select(d => d.Display), "English", 26, 52, depth: 2);
+        var listFace = list.GameObject;
         parts.Languages = list;
-        var choice = listFace.GameObject.AddComponent<LoadLanguage>();
+        var choice = listFace.AddComponent<LoadLanguage>();
         choice.popupList = list;
         choice.TimeLabel = clock;
         parts.LanguageChoice = choice;

@@ -182,22 +182,11 @@ public static partial class MainScene
     /// <summary>The question for the relationship type of a composite chart that has none.</summary>
     private static void BuildRelationshipQuestion(Scene scene, Parts parts)
     {
-        var holder = Obj(scene, "RelTypePanel", null, 0, 100);
-        var panel = holder.AddComponent<Panel>();
-        panel.Depth = RelTypeDepth;
-        panel.Alpha = 0;
-        Box(scene, "Frame", holder, 0, 0, 760, 420, Accent, depth: 0).HitTarget = true;
-        Box(scene, "Face", holder, 0, 0, 752, 412, Paper, depth: 1).HitTarget = false;
+        var (holder, panel) = Card(scene, "RelTypePanel", 0, 100, 760, 420, Accent, RelTypeDepth, inset: 8);
         Text(scene, "Question", holder, 0, 150, 700, 50, "How are they related?", 30, Ink, TextAlignment.Center, depth: 2);
         parts.RelTypeName = Text(scene, "RelNameLabel", holder, 0, 90, 700, 50, "", 28, Accent, TextAlignment.Center, depth: 2);
-        var listFace = Box(scene, "RelTypeDropDown", holder, 0, 0, 420, 60, FieldEdge, depth: 3);
-        var listLabel = Text(scene, "Value", listFace.GameObject, 0, 0, 400, 50, "", 28, Ink, TextAlignment.Center, depth: 4);
-        var list = listFace.GameObject.AddComponent<PopupList>();
-        list.Label = listLabel;
-        list.FontSize = 28;
-        list.ItemHeight = 56;
-        list.Items = RelationshipTypes.ToList();
-        list.Value = SaveLoadScript.DefaultRelationshipType;
+        var list = DropDown(scene, "RelTypeDropDown", holder, 0, 0, 420, 60, RelationshipTypes,
+            SaveLoadScript.DefaultRelationshipType, 28, 56, depth: 3);
         parts.RelTypeList = list;
         var save = ButtonFace(scene, "RelTypeSave", holder, 0, -130, 240, 80, "[b]Save[/b]", 30, Accent, Paper, depth: 3);
         save.GameObject.AddComponent(new SaveLoadScript
@@ -215,12 +204,7 @@ public static partial class MainScene
         var form = parts.Name.GameObject.Parent!;
 
         // The partner list: every natal chart, offered as the second person.
-        var holder = Obj(scene, "CompositePartnerPanel", null, 0, 0);
-        var panel = holder.AddComponent<Panel>();
-        panel.Depth = PartnerDepth;
-        panel.Alpha = 0;
-        Box(scene, "Frame", holder, 0, 0, 900, 1100, FieldEdge, depth: 0).HitTarget = true;
-        Box(scene, "Face", holder, 0, 0, 896, 1096, Paper, depth: 1).HitTarget = false;
+        var (holder, panel) = Card(scene, "CompositePartnerPanel", 0, 0, 900, 1100, FieldEdge, PartnerDepth, inset: 4);
         Text(scene, "Title", holder, -60, 500, 700, 50, "[b]Composite with…[/b]", 34, Accent, depth: 2);
         var close = ButtonFace(scene, "Close", holder, 395, 500, 70, 70, "×", 40, Paper, Ink, depth: 3);
         close.GameObject.AddComponent(new MenuPopUp { PopUpPanel = panel, condition = MenuPopUp.Condition.FadeOut });
@@ -236,25 +220,14 @@ public static partial class MainScene
         parts.PartnerRowTemplate = RowTemplate(scene, "PartnerRow", LoadChart.ChartType.CreateComposite, null);
 
         // The confirmation: the pair, with "save and show" (which asks for the relationship type) and "show".
-        var confirmHolder = Obj(scene, "CompositeConfirmPanel", null, 0, 100);
-        var confirm = confirmHolder.AddComponent<Panel>();
-        confirm.Depth = ConfirmDepth;
-        confirm.Alpha = 0;
-        Box(scene, "Frame", confirmHolder, 0, 0, 800, 460, Accent, depth: 0).HitTarget = true;
-        Box(scene, "Face", confirmHolder, 0, 0, 792, 452, Paper, depth: 1).HitTarget = false;
+        var (confirmHolder, confirm) = Card(scene, "CompositeConfirmPanel", 0, 100, 800, 460, Accent, ConfirmDepth, inset: 8);
         parts.CompositeConfirmText = Text(scene, "PopUpLabel", confirmHolder, 0, 140, 740, 120, "", 32, Ink, TextAlignment.Center, depth: 2);
         parts.PersonOne = Text(scene, "PersonOne", confirmHolder, 0, 0, 10, 10, "", 10, Ink);
         parts.PersonTwo = Text(scene, "PersonTwo", confirmHolder, 0, 0, 10, 10, "", 10, Ink);
         parts.PersonOne.GameObject.SetActive(false);
         parts.PersonTwo.GameObject.SetActive(false);
-        var listFace = Box(scene, "RelTypeDropDown", confirmHolder, 0, 40, 420, 60, FieldEdge, depth: 3);
-        var listLabel = Text(scene, "Value", listFace.GameObject, 0, 0, 400, 50, "", 28, Ink, TextAlignment.Center, depth: 4);
-        var relType = listFace.GameObject.AddComponent<PopupList>();
-        relType.Label = listLabel;
-        relType.FontSize = 28;
-        relType.ItemHeight = 56;
-        relType.Items = RelationshipTypes.ToList();
-        relType.Value = SaveLoadScript.DefaultRelationshipType;
+        var relType = DropDown(scene, "RelTypeDropDown", confirmHolder, 0, 40, 420, 60, RelationshipTypes,
+            SaveLoadScript.DefaultRelationshipType, 28, 56, depth: 3);
         parts.CompositeRelType = relType;
         parts.CompositeConfirm = confirm;
 

@@ -84,12 +84,7 @@ public static partial class MainScene
         var list = text.GameObject.AddComponent<TextList>();
         list.Label = text;
 
-        var track = Box(scene, "AboutScrollBar", tab, width / 2 - 30, y, 14, height - 80, Color.FromRgba(236, 232, 222), depth: 2);
-        var thumb = Box(scene, "Thumb", track.GameObject, 0, 0, 14, height - 80, Accent, depth: 3);
-        thumb.HitTarget = false;
-        var bar = track.GameObject.AddComponent<ScrollBar>();
-        bar.Thumb = thumb;
-        bar.BarSize = 0.3f;
+        var bar = VerticalBar(scene, "AboutScrollBar", tab, width / 2 - 30, y, height - 80, depth: 2);
         list.ScrollBar = bar;
 
         parts.AboutText = list;

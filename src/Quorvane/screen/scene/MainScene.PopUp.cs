@@ -50,13 +50,7 @@ public static partial class MainScene
         list.ParagraphHistory = 0; // a report keeps all its paragraphs, however long it is
         parts.PopUpFont = area.AddComponent<PopUpFontManager>();
 
-        var track = Box(scene, "PopUpScrollBar", root, PopUpWidth / 2 - 40, textTop - textHeight / 2, 14, textHeight,
-            Color.FromRgba(236, 232, 222), depth: 3);
-        var thumb = Box(scene, "Thumb", track.GameObject, 0, 0, 14, textHeight, Accent, depth: 4);
-        thumb.HitTarget = false;
-        var bar = track.GameObject.AddComponent<ScrollBar>();
-        bar.Thumb = thumb;
-        bar.BarSize = 0.3f;
+        var bar = VerticalBar(scene, "PopUpScrollBar", root, PopUpWidth / 2 - 40, textTop - textHeight / 2, textHeight, depth: 3);
         list.ScrollBar = bar;
         parts.PopUpText = list;
         parts.PopUpScrollBar = bar;

@@ -95,6 +95,49 @@ internal static class UiKit
         return box;
     }
 
+    /// <summary>A drop-down list: a boxed face whose label shows the chosen item.</summary>
+    public static PopupList DropDown(Scene scene, string name, GameObject? parent, float x, float y, float w, float h,
+        IEnumerable<string> items, string value, int size, float itemHeight, int depth)
+    {
+        var face = Box(scene, name, parent, x, y, w, h, FieldEdge, depth);
+        var label = Text(scene, "Value", face.GameObject, 0, 0, w - 20, h - 10, value, size, Ink, TextAlignment.Center, depth + 1);
+        var list = face.GameObject.AddComponent<PopupList>();
+        list.Label = label;
+        list.FontSize = size;
+        list.ItemHeight = itemHeight;
+        list.Items = items.ToList();
+        list.Value = value;
+        return list;
+    }
+
+    /// <summary>A vertical scroll bar with its thumb, for a text list beside it.</summary>
+    public static ScrollBar VerticalBar(Scene scene, string name, GameObject parent, float x, float y, float height, int depth)
+    {
+        var track = Box(scene, name, parent, x, y, 14, height, Color.FromRgba(236, 232, 222), depth);
+        var thumb = Box(scene, "Thumb", track.GameObject, 0, 0, 14, height, Accent, depth + 1);
+        thumb.HitTarget = false;
+        var bar = track.GameObject.AddComponent<ScrollBar>();
+        bar.Thumb = thumb;
+        bar.BarSize = 0.3f;
+        return bar;
+    }
+
+    /// <summary>
+    /// A card that fades in over the screen: a hidden panel with an edge that catches the
+    /// finger, so nothing under the card is touched, and a paper face.
+    /// </summary>
+    public static (GameObject Holder, Panel Panel) Card(Scene scene, string name, float x, float y, float w, float h,
+        Color edge, int panelDepth, float inset)
+    {
+        var holder = Obj(scene, name, null, x, y);
+        var panel = holder.AddComponent<Panel>();
+        panel.Depth = panelDepth;
+        panel.Alpha = 0;
+        Box(scene, "Frame", holder, 0, 0, w, h, edge, depth: 0).HitTarget = true;
+        Box(scene, "Face", holder, 0, 0, w - inset, h - inset, Paper, depth: 1).HitTarget = false;
+        return (holder, panel);
+    }
+
     public static T With<T>(this T component, Action<T> set) where T : Component
     {
         set(component);
