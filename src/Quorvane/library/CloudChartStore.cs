@@ -489,7 +489,6 @@ public sealed class CloudChartStore : Component, ICloudChartStore
         var batch = new List<(CloudSyncState.PendingOp Op, string Fingerprint)>();
         var writes = new List<KeyValuePair<string, IReadOnlyDictionary<string, object?>>>();
         bool changed = false;
-        _failing = false;
         foreach (var op in account.Pending.ToList())
         {
             if (_inFlight.Contains(op.Collection + "/" + op.Id)) continue;
@@ -575,7 +574,7 @@ public sealed class CloudChartStore : Component, ICloudChartStore
             }
             Persist(true);
             _retryDelay = FirstRetrySeconds;
-            _failureLogged = false;
+            _failureLogged = _failing = false;
             Flush();
             return;
         }
@@ -601,8 +600,12 @@ public sealed class CloudChartStore : Component, ICloudChartStore
         // Kept for later: the queue survives until the server has it.
         if (!_failureLogged) Log.Error($"Cloud write failed, kept to send again: {error.Message}");
         _failureLogged = _failing = true;
-        _nextRetry = Scene.Time + _retryDelay;
-        _retryDelay = Math.Min(_retryDelay * 2, LastRetrySeconds);
+        // One wait per round of sending, growing while the server stays away.
+        if (Scene.Time >= _nextRetry)
+        {
+            _nextRetry = Scene.Time + _retryDelay;
+            _retryDelay = Math.Min(_retryDelay * 2, LastRetrySeconds);
+        }
     }
 
     // ---------------------------------------------------------------- user document

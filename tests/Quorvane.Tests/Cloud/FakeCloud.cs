@@ -41,6 +41,15 @@ internal sealed class FakeCloud
         foreach (var l in listeners) Notify(l);
     }
 
+    /// <summary>Sends every listener a snapshot that still carries local writes, with a change in it.</summary>
+    public void SendPendingWritesSnapshot(CloudDocument document)
+    {
+        List<Listener> listeners;
+        lock (_gate) listeners = _listeners.ToList();
+        var snapshot = new CloudQuerySnapshot(true, [document], [new(CloudChangeType.Added, document)]);
+        foreach (var l in listeners) l.Scene.Post(() => { if (!l.Stopped) l.OnSnapshot(snapshot); });
+    }
+
     /// <summary>The fields of a document, or null when there is none.</summary>
     public IReadOnlyDictionary<string, object?>? Get(string path)
     {
