@@ -28,7 +28,8 @@ async function main() {
   const host = '127.0.0.1';
   const keys = JSON.parse(fs.readFileSync(path.join(state, 'keys.json'), 'utf8'));
   const publicUrl = env('QUORVANE_CLOUD_PUBLIC_URL', `http://${host}:${port}/parse`);
-  const redisUrl = env('QUORVANE_CLOUD_REDIS_URL', '');
+  const redisPort = env('QUORVANE_CLOUD_REDIS_PORT', '');
+  const redisUrl = redisPort ? `redis://:${encodeURIComponent(keys.redisPassword)}@127.0.0.1:${redisPort}` : '';
   const database = `postgres://quorvane:${encodeURIComponent(keys.databasePassword)}@127.0.0.1:${env('QUORVANE_CLOUD_PG_PORT')}/quorvane`;
   const minute = 60 * 1000;
 
