@@ -579,6 +579,11 @@ public sealed class CloudChartStore : Component, ICloudChartStore
             return;
         }
 
+        // Refused because the session changed on the way (signed out, another user): the change
+        // waits in its account's queue for the next sign-in.
+        if (error is CloudStoreException { Permanent: true } && (username.Length == 0 || AccountKey != key))
+            return;
+
         if (error is CloudStoreException { Permanent: true })
         {
             if (batch && ops.Count > 1)

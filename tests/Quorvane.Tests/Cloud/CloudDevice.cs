@@ -1,18 +1,18 @@
 using Quorvane.Platform;
 using Quorvane.Platform.Cloud;
-using Quorvane.Tests.Engine;
 
 namespace Quorvane.Tests.Cloud;
 
 /// <summary>
 /// One device of a test: its own storage folder, settings, scene with a cloud chart store and
 /// the two list grids, and its own log. Everything it does runs with its device in use.
+/// Shared by the tests against the real server and the benchmarks.
 /// </summary>
 internal sealed class CloudDevice : IDisposable
 {
     private static readonly AsyncLocal<CloudDevice?> Running = new();
 
-    private readonly TempFolder _dir;
+    private readonly string _dir;
     private readonly bool _ownsFolder;
     private readonly IDisposable _logSink;
     private readonly List<string> _log = new();
@@ -23,12 +23,14 @@ internal sealed class CloudDevice : IDisposable
     public readonly CloudChartStore Store;
     public readonly Grid NatalGrid, CompositeGrid;
 
-    public CloudDevice(Func<Scene, ICloudDocumentStore?> store, TempFolder? folder = null)
+    /// <param name="store">The document store of the device, made for its scene (null: none).</param>
+    /// <param name="folder">The storage folder to use (a restart); a new temporary one when null, removed at the end.</param>
+    public CloudDevice(Func<Scene, ICloudDocumentStore?> store, string? folder = null)
     {
         _ownsFolder = folder == null;
-        _dir = folder ?? new TempFolder();
-        Device = new Device { StorageFolder = _dir.Path, LinkOpener = _ => { } };
-        Settings = SettingsStore.InFolder(_dir.Path);
+        _dir = folder ?? Directory.CreateTempSubdirectory("quorvane-device-").FullName;
+        Device = new Device { StorageFolder = _dir, LinkOpener = _ => { } };
+        Settings = SettingsStore.InFolder(_dir);
         _logSink = Log.Attach((level, line) =>
         {
             if (Running.Value != this) return;
@@ -58,7 +60,7 @@ internal sealed class CloudDevice : IDisposable
         return row;
     }
 
-    public string Storage => _dir.Path;
+    public string Storage => _dir;
 
     /// <summary>Runs an action with this device's storage, settings and scene in use.</summary>
     public void Do(Action action)
@@ -143,8 +145,8 @@ internal sealed class CloudDevice : IDisposable
 
     /// <summary>Every file under the storage folder except the settings and the sync state.</summary>
     public string[] Everything() =>
-        Directory.EnumerateFiles(_dir.Path, "*", SearchOption.AllDirectories)
-            .Select(p => Path.GetRelativePath(_dir.Path, p))
+        Directory.EnumerateFiles(_dir, "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(_dir, p))
             .Where(p => p != "settings.json" && p != CloudSyncState.FileName)
             .Order(StringComparer.Ordinal).ToArray();
 
@@ -162,6 +164,9 @@ internal sealed class CloudDevice : IDisposable
     {
         Do(() => Store.StopListener());
         _logSink.Dispose();
-        if (_ownsFolder) _dir.Dispose();
+        if (_ownsFolder)
+        {
+            try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        }
     }
 }

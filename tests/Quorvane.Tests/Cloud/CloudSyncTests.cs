@@ -23,7 +23,7 @@ public sealed class CloudSyncTests : IDisposable
 
     private CloudDevice NewDevice(TempFolder? folder = null)
     {
-        var device = new CloudDevice(s => _cloud.Client(s), folder);
+        var device = new CloudDevice(s => _cloud.Client(s), folder?.Path);
         _owned.Add(device);
         return device;
     }
