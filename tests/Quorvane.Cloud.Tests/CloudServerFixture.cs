@@ -31,17 +31,25 @@ public class CloudServerFixture : IDisposable
     private static int _counter;
     private readonly int _pgPort, _redisPort;
     private readonly (string Name, string Value)[] _limits;
+    private readonly int _instances;
     private bool _disposed;
 
     public CloudServerFixture() : this(signInPerMinute: 300, resetPerMinute: 100) { }
 
     /// <summary>A server with its own sign-in and reset rate limits (requests per minute and address).</summary>
-    protected CloudServerFixture(int signInPerMinute, int resetPerMinute)
+    protected CloudServerFixture(int signInPerMinute, int resetPerMinute) : this(signInPerMinute, resetPerMinute, instances: 1) { }
+
+    /// <summary>
+    /// A server of <paramref name="instances"/> instances on one database (ports <see cref="Port"/>,
+    /// <see cref="Port"/> + 1, ...; live queries shared through Redis when more than one).
+    /// </summary>
+    protected CloudServerFixture(int signInPerMinute, int resetPerMinute, int instances)
     {
         _limits = [("QUORVANE_CLOUD_SIGNIN_PER_MINUTE", signInPerMinute.ToString()), ("QUORVANE_CLOUD_RESET_PER_MINUTE", resetPerMinute.ToString())];
+        _instances = instances;
         RepoRoot = FindRepoRoot();
         StateFolder = Directory.CreateTempSubdirectory("quorvane-cloud-").FullName;
-        Port = FreePort();
+        Port = FreePorts(instances);
         _pgPort = FreePort();
         _redisPort = FreePort();
         Start();
@@ -65,6 +73,9 @@ public class CloudServerFixture : IDisposable
     /// <summary>What the app is configured with: the address and the app id, no key.</summary>
     public CloudConfig Config => new(Url, AppId);
 
+    /// <summary>What a client of one instance (0 = the first) is configured with.</summary>
+    public CloudConfig ConfigOf(int instance) => new($"http://127.0.0.1:{Port + instance}/parse", AppId);
+
     public string OutboxPath => Path.Combine(StateFolder, "outbox.jsonl");
 
     /// <summary>The master key, for tests that write "with another tool". The app never has it.</summary>
@@ -79,7 +90,7 @@ public class CloudServerFixture : IDisposable
 
     /// <summary>Starts the server (again); the data stays.</summary>
     public void Start() => RunScript("start", "--state", StateFolder, "--port", Port.ToString(), "--pg-port", _pgPort.ToString(),
-        "--redis-port", _redisPort.ToString(), "--watch-pid", Environment.ProcessId.ToString());
+        "--redis-port", _redisPort.ToString(), "--instances", _instances.ToString(), "--watch-pid", Environment.ProcessId.ToString());
 
     /// <summary>Stops the server and its database; <see cref="Start"/> brings them back with the data.</summary>
     public void Stop() => RunScript("stop", "--state", StateFolder);
@@ -191,6 +202,27 @@ public class CloudServerFixture : IDisposable
         }
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"scripts/cloud {args[0]} failed ({process.ExitCode}): {errors.Result}{output.Result}");
+    }
+
+    /// <summary>The first of <paramref name="count"/> free ports in a row.</summary>
+    private static int FreePorts(int count)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            int first = FreePort();
+            if (count == 1 || attempt == 20) return first;
+            bool free = true;
+            for (int i = 1; i < count && free; i++)
+            {
+                try
+                {
+                    using var probe = new TcpListener(IPAddress.Loopback, first + i);
+                    probe.Start();
+                }
+                catch (SocketException) { free = false; }
+            }
+            if (free) return first;
+        }
     }
 
     private static int FreePort()
