@@ -44,6 +44,9 @@ internal sealed class ServerDevice : IDisposable
         Service.Dispose();
     }
 
+    /// <summary>How long the polling loops sleep between frames (the benchmarks poll faster).</summary>
+    public static int PollMilliseconds = 5;
+
     /// <summary>Ticks the devices until the condition holds; fails after the timeout.</summary>
     public static void Until(Func<bool> condition, params ServerDevice[] devices) => Until(condition, TimeSpan.FromSeconds(30), devices);
 
@@ -54,7 +57,7 @@ internal sealed class ServerDevice : IDisposable
         {
             if (clock.Elapsed > timeout) throw new TimeoutException("the devices did not get there in " + timeout);
             foreach (var d in devices) d.Kit.Tick(frames: 1, seconds: 0.05);
-            Thread.Sleep(5);
+            Thread.Sleep(PollMilliseconds);
         }
     }
 
