@@ -46,8 +46,8 @@ public static partial class MainScene
         a.Close = ButtonFace(scene, "AccountClose", card, w / 2 - 55, top - 55, 70, 70, "×", 40, Paper, Ink, depth: 4).GameObject;
         a.Close.AddComponent(new MenuPopUp { PopUpPanel = panel, condition = MenuPopUp.Condition.FadeOut });
 
-        a.CloudIconYes = CloudMark(scene, card, "CloudIconYes", "Cloud on", Accent, Paper, -w / 2 + 130, top - 55);
-        a.CloudIconNo = CloudMark(scene, card, "CloudIconNo", "Cloud off", FieldEdge, Dim, -w / 2 + 130, top - 55);
+        a.CloudIconYes = CloudMark(scene, card, "CloudIconYes", "Cloud on", Accent, Paper, 0, top - 135);
+        a.CloudIconNo = CloudMark(scene, card, "CloudIconNo", "Cloud off", FieldEdge, Dim, 0, top - 135);
         a.CloudIconYes.SetActive(false);
 
         // Signed out: e-mail and password, sign in, reset, and the way to a new account.
@@ -97,7 +97,7 @@ public static partial class MainScene
 
         // The menu leads here: it closes and the account card fades in.
         var menu = parts.MenuPanel.GameObject;
-        var open = ButtonFace(scene, "AccountButton", menu, 27, -245, 300, 56, "Account", 28, FieldEdge, Ink, depth: 4);
+        var open = ButtonFace(scene, "AccountButton", menu, 27, -248, 300, 50, "Account", 26, FieldEdge, Ink, depth: 4);
         open.GameObject.AddComponent(new MenuPopUp { PopUpPanel = parts.MenuPanel, condition = MenuPopUp.Condition.FadeOut });
         open.GameObject.AddComponent(new ShowPanel { Target = panel });
         a.MenuButton = open.GameObject;
@@ -106,7 +106,7 @@ public static partial class MainScene
     /// <summary>The sign-up card: e-mail, password and user name, its status line, and the way back to sign-in.</summary>
     private static void BuildSignUpCard(Scene scene, AccountParts a)
     {
-        const float w = 860, h = 1000, y = 40, top = y + h / 2;
+        const float w = 900, h = 1100, y = 40, top = y + h / 2;
         var (card, panel) = Card(scene, "SignUpPanel", 0, y, w, h, Accent, SignUpDepth, inset: 8);
         card.SetActive(false);
         a.SignUpPanel = panel;
@@ -167,7 +167,49 @@ public static partial class MainScene
     public static void BuildSampleAccount(Scene scene)
     {
         var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new SampleTaps { Targets = { parts.Menu.GameObject, parts.Account.MenuButton } });
+        parts.Background.AddComponent(new TimedTaps { Taps = { (6, parts.Menu.GameObject), (20, parts.Account.MenuButton) } });
+    }
+
+    /// <summary>The sample screen's account card with its sign-up card opened.</summary>
+    public static void BuildSampleSignUp(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        parts.Background.AddComponent(new TimedTaps
+        {
+            Taps = { (6, parts.Menu.GameObject), (20, parts.Account.MenuButton), (34, parts.Account.SignUpPopUp.GameObject) },
+        });
+    }
+
+    /// <summary>The sample screen's account card after a sign-in with an address that has no account.</summary>
+    public static void BuildSampleSignInError(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        parts.Account.Email.Value = "nobody@example.org";
+        parts.Account.Password.Value = "not-the-password";
+        parts.Background.AddComponent(new TimedTaps
+        {
+            Taps = { (6, parts.Menu.GameObject), (20, parts.Account.MenuButton), (34, parts.Account.SignIn.GameObject) },
+        });
+    }
+
+    /// <summary>Taps objects with the finger on given frames (each tap: down on the frame, up on the next).</summary>
+    public sealed class TimedTaps : Component
+    {
+        public List<(int Frame, GameObject Target)> Taps = new();
+        private int _frame;
+
+        public override void Update()
+        {
+            _frame++;
+            foreach (var (frame, target) in Taps)
+            {
+                if (_frame != frame && _frame != frame + 1) continue;
+                var r = target.GetComponent<Widget>()!.CanvasRect;
+                float x = r.X + r.Width / 2, y = r.Y + r.Height / 2;
+                if (_frame == frame) Scene.Input.PointerDown(x, y);
+                else Scene.Input.PointerUp(x, y);
+            }
+        }
     }
 }
 
