@@ -12,7 +12,7 @@ namespace Quorvane.Desktop.Scenes;
 /// calculated on its first frames; "sample-menu" and "sample-about" then open the menu or the about tab; "sample-popup" and "sample-info" open
 /// the explanation pop-up on the Sacral centre or with the chart info; "sample-lists" opens the chart library's lists,
 /// "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row, and
-/// "sample-energy" the energy chart of a group from its list row.</para>
+/// "sample-energy" the energy chart of a group from its list row, "sample-account" the account card from the menu and "sample-signup" its sign-up card, "sample-signin-error" a refused sign-in.</para>
 /// </summary>
 public static class SceneCatalog
 {
@@ -32,6 +32,9 @@ public static class SceneCatalog
         ["sample-composite"] = Quorvane.MainScene.BuildSampleComposite,
         ["sample-composite-chart"] = Quorvane.MainScene.BuildSampleCompositeChart,
         ["sample-energy"] = Quorvane.MainScene.BuildSampleEnergyChart,
+        ["sample-account"] = Quorvane.MainScene.BuildSampleAccount,
+        ["sample-signup"] = Quorvane.MainScene.BuildSampleSignUp,
+        ["sample-signin-error"] = Quorvane.MainScene.BuildSampleSignInError,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,

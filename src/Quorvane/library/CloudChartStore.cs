@@ -42,7 +42,8 @@ public sealed class CloudChartStore : Component, ICloudChartStore
     /// <summary>Ids the natal and the composite listener reported as added (they only grow).</summary>
     public List<string> CloudCharts = new(), CloudCompCharts = new();
 
-    /// <summary>Where <see cref="InitializeCloudStore"/> takes the default document store from.</summary>
+    /// <summary>Where <see cref="InitializeCloudStore"/> takes the default document store from, when
+    /// not from the cloud start-up on the same object (tests give their own).</summary>
     public Func<ICloudDocumentStore?>? DefaultDocumentStore;
 
     private readonly Side _natal, _composite;
@@ -79,7 +80,8 @@ public sealed class CloudChartStore : Component, ICloudChartStore
 
     // ---------------------------------------------------------------- start and stop
 
-    public void InitializeCloudStore() => db = DefaultDocumentStore?.Invoke();
+    public void InitializeCloudStore() =>
+        db = DefaultDocumentStore != null ? DefaultDocumentStore() : GetComponent<CloudServicesStart>()?.DefaultApp?.Documents;
 
     /// <summary>Starts both listeners for the signed-in account (stopping any still running), then writes the user document.</summary>
     public void StartListener()

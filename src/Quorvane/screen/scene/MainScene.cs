@@ -92,6 +92,8 @@ public static partial class MainScene
         public GameObject CompositeButton = null!, CompositeSave = null!, CompositeShow = null!, RelTypeSave = null!;
         public GameObject SaturnButton = null!, ChironButton = null!, UranusButton = null!, SolarButton = null!;
         public Label NameComp = null!, DayComp = null!, MonthComp = null!, YearComp = null!, TimeComp = null!, CityComp = null!, CountryComp = null!;
+        // The account screen and the cloud start-up.
+        public AccountParts Account = null!;
     }
 
     /// <summary>Builds the main screen into an empty scene.</summary>
@@ -116,6 +118,7 @@ public static partial class MainScene
         BuildLibrarySave(scene, parts);
         BuildLists(scene, parts);
         BuildEnergy(scene, parts);
+        BuildAccount(scene, parts);
         Wire(parts);
         return parts;
     }
