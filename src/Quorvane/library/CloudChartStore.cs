@@ -536,34 +536,10 @@ public sealed class CloudChartStore : Component, ICloudChartStore
             }
         }
         if (changed) Persist(true);
-        if (batch.Count == 0) return;
-        // The server takes a limited number of writes per batch request; the parts go out side
-        // by side and the batch counts as uploaded when every part is.
-        foreach (var collection in batch.Select(b => b.Op.Collection).Distinct().ToList())
-        {
-            var parts = Enumerable.Range(0, batch.Count).Where(i => batch[i].Op.Collection == collection).Chunk(BatchPart).ToList();
-            var group = new BatchGroup(CloudRecordKind.OfCollection(collection)!, parts.Sum(p => p.Length), parts.Count);
-            foreach (var part in parts)
-            {
-                var partWrites = part.Select(i => writes[i]).ToList();
-                Send(key, part.Select(i => batch[i]).ToList(), () => db.SetManyAsync(partWrites), group);
-            }
-        }
+        if (batch.Count > 0) Send(key, batch, () => db.SetManyAsync(writes));
     }
 
-    /// <summary>Writes of one bulk upload per batch request (the server takes at most this many).</summary>
-    private const int BatchPart = 100;
-
-    /// <summary>The parts of one bulk upload still on their way.</summary>
-    private sealed class BatchGroup(CloudRecordKind kind, int total, int parts)
-    {
-        public readonly CloudRecordKind Kind = kind;
-        public readonly int Total = total;
-        public int PartsLeft = parts;
-        public bool Failed;
-    }
-
-    private void Send(string key, List<(CloudSyncState.PendingOp Op, string Fingerprint)> ops, Func<Task> request, BatchGroup? group = null)
+    private void Send(string key, List<(CloudSyncState.PendingOp Op, string Fingerprint)> ops, Func<Task> request)
     {
         foreach (var (op, _) in ops) _inFlight.Add(op.Collection + "/" + op.Id);
         Task task;
@@ -576,22 +552,15 @@ public sealed class CloudChartStore : Component, ICloudChartStore
             task = Task.FromException(e);
         }
         var scene = Scene;
-        // Posted straight from whichever thread finishes the request (at once when it is already done).
-        task.ContinueWith(done => scene.Post(() => Sent(key, ops, done.Exception?.GetBaseException(), group)),
-            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        task.ContinueWith(done => scene.Post(() => Sent(key, ops, done.Exception?.GetBaseException())), TaskScheduler.Default);
     }
 
     /// <summary>The server's answer to one request, on the main thread.</summary>
-    private void Sent(string key, List<(CloudSyncState.PendingOp Op, string Fingerprint)> ops, Exception? error, BatchGroup? group)
+    private void Sent(string key, List<(CloudSyncState.PendingOp Op, string Fingerprint)> ops, Exception? error)
     {
         foreach (var (op, _) in ops) _inFlight.Remove(op.Collection + "/" + op.Id);
         var account = State.Account(key);
-        bool batch = group != null;
-        if (group != null)
-        {
-            group.PartsLeft--;
-            group.Failed |= error != null;
-        }
+        bool batch = ops.Count > 1 || ops[0].Op.Whole;
         if (error == null)
         {
             foreach (var (op, _) in ops)
@@ -600,8 +569,11 @@ public sealed class CloudChartStore : Component, ICloudChartStore
                 if (!op.Delete) State.SetOrigin(op.Collection, op.Id, key);
                 else if (State.OriginOf(op.Collection, op.Id) == key) State.SetOrigin(op.Collection, op.Id, null);
             }
-            if (group is { PartsLeft: 0, Failed: false })
-                Log.Info($"Batch of {group.Total} uploaded.{group.Kind.FolderName}, {group.Kind.Collection}");
+            if (batch)
+            {
+                var kind = CloudRecordKind.OfCollection(ops[0].Op.Collection)!;
+                Log.Info($"Batch of {ops.Count} uploaded.{kind.FolderName}, {kind.Collection}");
+            }
             Persist(true);
             _retryDelay = FirstRetrySeconds;
             _failureLogged = _failing = false;
