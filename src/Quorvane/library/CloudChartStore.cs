@@ -53,6 +53,8 @@ public sealed class CloudChartStore : Component, ICloudChartStore
     private double _nextRetry;
     private double _retryDelay = FirstRetrySeconds;
     private bool _failing, _failureLogged, _stateChanged;
+    private double _nextStateWrite, _now;
+    private const double StateWriteSeconds = 0.5;
 
     private const double FirstRetrySeconds = 1, LastRetrySeconds = 30;
 
@@ -75,6 +77,8 @@ public sealed class CloudChartStore : Component, ICloudChartStore
         public bool HadSnapshot;
         /// <summary>The charts known to be in the account's cloud when the registration started.</summary>
         public HashSet<string> KnownAtStart = new(StringComparer.Ordinal);
+        /// <summary>The documents of the last snapshot whose look for local charts missing in the cloud is still to run.</summary>
+        public IReadOnlyList<CloudDocument>? UploadCheckDue;
         public bool IsNatal => Record.Kind == ChartKind.Natal;
     }
 
@@ -110,11 +114,16 @@ public sealed class CloudChartStore : Component, ICloudChartStore
     }
 
     /// <summary>Stops both listeners. Files, rows, seen lists and queued changes stay.</summary>
-    public void StopListener() => StopRegistrations();
+    public void StopListener()
+    {
+        StopRegistrations();
+        Persist();
+    }
 
     private void StopRegistrations()
     {
         _generation++;
+        _natal.UploadCheckDue = _composite.UploadCheckDue = null;
         ListenerCharts?.Stop();
         ListenerCompCharts?.Stop();
         ListenerCharts = ListenerCompCharts = null;
@@ -139,10 +148,32 @@ public sealed class CloudChartStore : Component, ICloudChartStore
 
     public override void Update()
     {
+        _now = Scene.Time;
+        foreach (var side in new[] { _natal, _composite })
+        {
+            if (side.UploadCheckDue is not { } documents) continue;
+            side.UploadCheckDue = null;
+            if (username.Length == 0) continue;
+            try
+            {
+                UploadMissing(side, documents, firstReport: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Error("Local charts not compared with the cloud: " + e.Message);
+            }
+            Flush();
+        }
+        // What the cloud reported is written now and then; queued changes are written at once.
+        if (_stateChanged && Scene.Time >= _nextStateWrite) Persist();
         if (_failing && Scene.Time >= _nextRetry && _inFlight.Count == 0) Flush();
     }
 
-    public override void OnDestroy() => StopRegistrations();
+    public override void OnDestroy()
+    {
+        StopRegistrations();
+        Persist();
+    }
 
     // ---------------------------------------------------------------- snapshots
 
@@ -195,16 +226,20 @@ public sealed class CloudChartStore : Component, ICloudChartStore
             Log.Info("Saving all charts to cloud.");
             SaveAllChartsToCloud(side.Record.FolderName, collection);
         }
+        else if (first)
+        {
+            UploadMissing(side, snapshot.Documents, firstReport: true);
+        }
         else
         {
-            UploadMissing(side, snapshot, first);
+            // Later snapshots come one per change; the look runs once per frame for all of them.
+            side.UploadCheckDue = snapshot.Documents;
         }
         if (firstSync)
         {
             account.FirstSynced.Add(collection);
-            _stateChanged = true;
+            Persist(true);
         }
-        Persist();
         Flush();
     }
 
@@ -213,12 +248,12 @@ public sealed class CloudChartStore : Component, ICloudChartStore
     /// of this account that was in its cloud before and is gone at the first report was deleted
     /// elsewhere; charts of another account stay out of this one.
     /// </summary>
-    private void UploadMissing(Side side, CloudQuerySnapshot snapshot, bool firstReport)
+    private void UploadMissing(Side side, IReadOnlyList<CloudDocument> documents, bool firstReport)
     {
         var kind = side.Record.Kind;
         string collection = side.Record.Collection;
         if (!ChartFiles.FolderExists(kind)) return;
-        var inCloud = snapshot.Documents.Select(d => d.Id).ToHashSet(StringComparer.Ordinal);
+        var inCloud = documents.Select(d => d.Id).ToHashSet(StringComparer.Ordinal);
         var key = AccountKey;
         var account = State.Account(key);
         var done = new HashSet<string>(StringComparer.Ordinal);
@@ -552,7 +587,8 @@ public sealed class CloudChartStore : Component, ICloudChartStore
             task = Task.FromException(e);
         }
         var scene = Scene;
-        task.ContinueWith(done => scene.Post(() => Sent(key, ops, done.Exception?.GetBaseException())), TaskScheduler.Default);
+        task.ContinueWith(done => scene.Post(() => Sent(key, ops, done.Exception?.GetBaseException())),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>The server's answer to one request, on the main thread.</summary>
@@ -658,6 +694,7 @@ public sealed class CloudChartStore : Component, ICloudChartStore
     {
         if (!changed && !_stateChanged) return;
         _stateChanged = false;
+        _nextStateWrite = _now + StateWriteSeconds;
         State.Save();
     }
 

@@ -29,8 +29,23 @@ internal sealed class CloudSyncState
 
     public sealed class AccountState
     {
+        private Dictionary<string, PendingOp>? _index;
+
         public List<string> FirstSynced { get; set; } = new();
         public List<PendingOp> Pending { get; set; } = new();
+
+        /// <summary>The queued operation of each chart ("collection/id"), made from the queue when first asked.</summary>
+        internal Dictionary<string, PendingOp> Index
+        {
+            get
+            {
+                if (_index != null) return _index;
+                _index = new Dictionary<string, PendingOp>(StringComparer.Ordinal);
+                foreach (var op in Pending) _index[op.Collection + "/" + op.Id] = op;
+                return _index;
+            }
+        }
+
         /// <summary>"collection/id" to the fingerprint of the record the server refused for good.</summary>
         public Dictionary<string, string> Refused { get; set; } = new();
     }
@@ -104,21 +119,28 @@ internal sealed class CloudSyncState
             : new HashSet<string>(StringComparer.Ordinal);
 
     public static PendingOp? PendingFor(AccountState account, string collection, string id) =>
-        account.Pending.FirstOrDefault(p => p.Id == id && p.Collection == collection);
+        account.Index.GetValueOrDefault(collection + "/" + id);
 
     /// <summary>Queues a write or delete; it replaces any earlier one of the same chart and goes to the end.</summary>
     public PendingOp Enqueue(AccountState account, string collection, string id, bool delete, bool whole = false)
     {
-        account.Pending.RemoveAll(p => p.Id == id && p.Collection == collection);
+        if (account.Index.Remove(collection + "/" + id, out var earlier)) account.Pending.Remove(earlier);
         var op = new PendingOp { Collection = collection, Id = id, Delete = delete, Whole = whole && !delete, Seq = _data.NextSeq++ };
         account.Pending.Add(op);
+        account.Index[collection + "/" + id] = op;
         account.Refused.Remove(collection + "/" + id);
         return op;
     }
 
     /// <summary>Removes a confirmed or dropped operation unless a newer one of the same chart replaced it.</summary>
-    public static bool Complete(AccountState account, PendingOp op) =>
-        account.Pending.RemoveAll(p => p.Seq == op.Seq) > 0;
+    public static bool Complete(AccountState account, PendingOp op)
+    {
+        var key = op.Collection + "/" + op.Id;
+        if (!account.Index.TryGetValue(key, out var queued) || queued.Seq != op.Seq) return false;
+        account.Index.Remove(key);
+        account.Pending.Remove(queued);
+        return true;
+    }
 
     public void Save()
     {
