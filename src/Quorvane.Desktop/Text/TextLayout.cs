@@ -37,7 +37,8 @@ internal sealed class TextBlock
 /// <summary>
 /// Lays out label text: the bold mark-up "[b]" ... "[/b]", newlines, word wrap at a width, and
 /// left, centred or right alignment. Text is drawn left to right; right-to-left languages come
-/// already turned by the app.
+/// already turned by the app, so a line with Hebrew letters wraps from its right end: its first
+/// words in reading order stay on the first line.
 /// </summary>
 internal static class TextLayout
 {
@@ -165,6 +166,26 @@ internal static class TextLayout
     /// </summary>
     private static void Wrap(List<Item> items, int end, float limit, List<(List<Item>, int)> lines)
     {
+        if (limit < float.PositiveInfinity && items.Exists(i => IsRightToLeft(i.Cp)))
+        {
+            // A turned line reads from its right end: wrap it reversed, then turn each piece back.
+            var reversed = new List<Item>(items);
+            reversed.Reverse();
+            var pieces = new List<(List<Item> Items, int End)>();
+            WrapLeftToRight(reversed, end, limit, pieces);
+            foreach (var (piece, _) in pieces)
+            {
+                piece.Reverse();
+                int pieceEnd = piece.Count > 0 ? piece.Max(i => i.Index) + 1 : end;
+                lines.Add((piece, Math.Min(pieceEnd, end)));
+            }
+            return;
+        }
+        WrapLeftToRight(items, end, limit, lines);
+    }
+
+    private static void WrapLeftToRight(List<Item> items, int end, float limit, List<(List<Item>, int)> lines)
+    {
         int start = 0, lastBreak = -1;
         float width = 0;
         for (int i = 0; i < items.Count; i++)
@@ -189,6 +210,16 @@ internal static class TextLayout
     }
 
     private const int NoBreakSpace = 0xA0;
+
+    /// <summary>Letters of a right-to-left script (Hebrew).</summary>
+    internal static bool IsRightToLeft(int cp) => cp is >= 0x0590 and <= 0x05FF or >= 0xFB1D and <= 0xFB4F;
+
+    /// <summary>Whether a text holds right-to-left letters.</summary>
+    internal static bool HasRightToLeft(string text)
+    {
+        foreach (char c in text) if (IsRightToLeft(c)) return true;
+        return false;
+    }
 
     private static bool BreaksAfter(int cp) => cp == ' ' || cp == '-' || cp == '\u2013' || cp == '\u2014';
 
