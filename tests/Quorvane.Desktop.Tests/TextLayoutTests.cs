@@ -49,6 +49,9 @@ public class TextLayoutTests
     // that are read first stay on the first line, the rest wraps below.
     [InlineData("גגג בבב אאא", 4f, new[] { "בבב אאא", "גגג" })]
     [InlineData("דד גג בב אא", 3f, new[] { "בב אא", "דד גג" })]
+    // A date inside the line reads left to right: its first part stays beside the heading, the
+    // comma that ends it stands on its reading side.
+    [InlineData("14:30, Jun 15 :אא", 6f, new[] { ",14:30 :אא", "Jun 15" })]
     // Left-to-right text wraps from its left end as before.
     [InlineData("aaa bbb ccc", 4f, new[] { "aaa bbb", "ccc" })]
     public void A_turned_right_to_left_line_wraps_from_its_right_end(string text, float widthEm, string[] expected)

@@ -168,21 +168,41 @@ internal static class TextLayout
     {
         if (limit < float.PositiveInfinity && items.Exists(i => IsRightToLeft(i.Cp)))
         {
-            // A turned line reads from its right end: wrap it reversed, then turn each piece back.
-            var reversed = new List<Item>(items);
-            reversed.Reverse();
+            // A turned line reads from its right end: bring it back to reading order (a number or
+            // a Latin phrase inside it reads left to right), wrap that, then turn each piece again.
+            var reading = Turn(items);
             var pieces = new List<(List<Item> Items, int End)>();
-            WrapLeftToRight(reversed, end, limit, pieces);
+            WrapLeftToRight(reading, end, limit, pieces);
             foreach (var (piece, _) in pieces)
             {
-                piece.Reverse();
                 int pieceEnd = piece.Count > 0 ? piece.Max(i => i.Index) + 1 : end;
-                lines.Add((piece, Math.Min(pieceEnd, end)));
+                lines.Add((Turn(piece), Math.Min(pieceEnd, end)));
             }
             return;
         }
         WrapLeftToRight(items, end, limit, lines);
     }
+
+    // Reverses a line, except that each stretch from one left-to-right letter or digit to the last
+    // before the next right-to-left letter keeps its order. Turning twice gives the line back.
+    private static List<Item> Turn(List<Item> items)
+    {
+        var turned = new List<Item>(items);
+        turned.Reverse();
+        for (int i = 0; i < turned.Count; i++)
+        {
+            if (!IsLeftToRight(turned[i].Cp)) continue;
+            int last = i;
+            for (int k = i + 1; k < turned.Count && !IsRightToLeft(turned[k].Cp); k++)
+                if (IsLeftToRight(turned[k].Cp)) last = k;
+            turned.Reverse(i, last - i + 1);
+            i = last;
+        }
+        return turned;
+    }
+
+    private static bool IsLeftToRight(int cp) =>
+        !IsRightToLeft(cp) && Rune.IsValid(cp) && Rune.IsLetterOrDigit(new Rune(cp));
 
     private static void WrapLeftToRight(List<Item> items, int end, float limit, List<(List<Item>, int)> lines)
     {
