@@ -101,13 +101,13 @@ public partial class PopUpLoadText
         return ShowResource(list, ExplanationTexts.Profiles, ExplanationTexts.ProfileTextName(Settings.GetString("Profile")), language);
     }
 
-    /// <summary>The help text, as one paragraph, unchanged (its own line breaks and mark-up, never turned for Hebrew).</summary>
+    /// <summary>The help text, as one paragraph with its own line breaks and mark-up; a right-to-left help text is turned line by line.</summary>
     public static bool HelpReport(TextList? list, string language)
     {
-        var text = ReadReportText(ExplanationTexts.Misc, ExplanationTexts.Help, language, out _);
+        var text = ReadReportText(ExplanationTexts.Misc, ExplanationTexts.Help, language, out var textLanguage);
         if (text == null || list == null) return false;
         list.Clear();
-        list.Add(text);
+        list.Add(HDAPI.ConditionalReverse(text, textLanguage));
         return true;
     }
 
@@ -153,7 +153,7 @@ public partial class PopUpLoadText
         string text = language switch
         {
             "Chinese" => g + " - " + s + NL + lineText,
-            "Hebrew" => HDAPI.ProcessSentence(HDAPI.ReverseString(g) + " - " + s + NL + lineText, "Hebrew"),
+            "Hebrew" => HDAPI.ProcessSentence(g + " - " + s + NL + lineText, "Hebrew"),
             _ => GateLiterals.TryGetValue(language, out var lit) && lit.GateWord != null
                 ? lit.GateWord + g + "[/b] - " + s + NL + lineText
                 : "",
@@ -187,14 +187,14 @@ public partial class PopUpLoadText
             string entry = Lang switch
             {
                 "Chinese" => g + " - " + s + NL + d,
-                "Hebrew" => HDAPI.ProcessSentence(HDAPI.ReverseString(g) + " - " + s + NL + d, "Hebrew"),
+                "Hebrew" => HDAPI.ProcessSentence(g + " - " + s + NL + d, "Hebrew"),
                 _ => lit.GateWord != null ? lit.GateWord + g + " - " + s + "[/b]" + NL + d : "",
             };
             if (entry.Length == 0) continue;
             if (list.Length > 0) list.Append(NL + NL);
             list.Append(entry);
         }
-        return list.Length == 0 ? "" : NL + lit.Header + NL + list;
+        return list.Length == 0 ? "" : NL + HDAPI.ConditionalReverse(lit.Header, Lang) + NL + list;
     }
 
     // ---- Parts shared by the reports ------------------------------------------------------------
