@@ -63,7 +63,7 @@ public class ValidateDataTests
         var row = HDConstants.ChartDetails[23, 11];
         var message = MainScript.InputFailureMessage(ChartInputKind.DateTime, "Hebrew");
         Assert.Equal("Time and Date" + Environment.NewLine + Environment.NewLine + HDAPI.TurnForDisplay(row), message);
-        Assert.Contains("(05:12)", message);
+        Assert.Contains("(21:50)", message);
     }
 
     [Fact]
