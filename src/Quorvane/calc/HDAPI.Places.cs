@@ -198,7 +198,7 @@ public static partial class HDAPI
     {
         if (zoneId == CitiesScript.CityNotFound)
             throw new ChartInputException(ChartInputKind.Place, $"The place \"{place}\" was not found.");
-        return DateTimeZoneProviders.Tzdb.GetZoneOrNull(zoneId)
+        return TimeZones.GetZoneOrNull(zoneId)
             ?? throw new ChartInputException(ChartInputKind.Place,
                 $"The time zone \"{zoneId}\" of the place \"{place}\" is not known.");
     }

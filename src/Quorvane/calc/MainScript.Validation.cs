@@ -46,7 +46,7 @@ public partial class MainScript
         }
         if (zoneId.Contains(CitiesScript.CityNotFound, StringComparison.Ordinal)) return ChartInputKind.Place;
 
-        var zone = DateTimeZoneProviders.Tzdb.GetZoneOrNull(zoneId);
+        var zone = TimeZones.GetZoneOrNull(zoneId);
         if (zone == null) return ChartInputKind.Place;
         var mapping = zone.MapLocal(local);
         return mapping.Count == 1 ? null : ChartInputKind.DateTime;
