@@ -87,6 +87,11 @@ public partial class MainScript
         else if (pass is "SaturnReturn" or "ChironReturn" or "UranusOpposition" or "SolarReturn") moment = ReadReturnMoment(second);
         else moment = DropSeconds(utcNow).AddHours(deltaHours);
 
+        // Only moments that the shipped ephemeris files cover are computed, a design pass's design moment included.
+        double jdOfMoment = EphemerisRange.JulianDay(moment);
+        if (PassResult.IsDesignPass(pass) ? !EphemerisRange.CoversBirth(jdOfMoment) : !EphemerisRange.Covers(jdOfMoment))
+            throw new ChartInputException(ChartInputKind.DateTime, EphemerisRange.Refusal(moment));
+
         PassResult r;
         try
         {

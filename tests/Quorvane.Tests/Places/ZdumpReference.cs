@@ -10,6 +10,7 @@ namespace Quorvane.Tests.Places;
 /// </summary>
 internal sealed class ZdumpReference
 {
+    /// <summary>The years zdump is asked about; it lists the changes from the start of the first to the start of the last.</summary>
     public const int FirstYear = 1800, LastYear = 2100;
 
     /// <summary>Universal moment of each change and the offset (seconds east) that holds from it on.</summary>
@@ -99,12 +100,13 @@ internal sealed class ZdumpReference
 
     /// <summary>
     /// Local times that test a zone's history: noon on 15 January and 1 July of every year from
-    /// 1850 to 2030, and for every change in those years the local times half an hour before and
-    /// after it and in the middle of its gap or overlap, on whole minutes.
+    /// <paramref name="from"/> to <paramref name="to"/> (1850 to 2030 unless told), and for every
+    /// change in those years the local times half an hour before and after it and in the middle
+    /// of its gap or overlap, on whole minutes.
     /// </summary>
-    public IEnumerable<DateTime> Samples()
+    public IEnumerable<DateTime> Samples(int from = 1850, int to = 2030)
     {
-        for (int y = 1850; y <= 2030; y++)
+        for (int y = from; y <= to; y++)
         {
             yield return new DateTime(y, 1, 15, 12, 0, 0);
             yield return new DateTime(y, 7, 1, 12, 0, 0);
@@ -112,7 +114,7 @@ internal sealed class ZdumpReference
         for (int k = 0; k < Changes.Count; k++)
         {
             var (at, after) = Changes[k];
-            if (at.Year < 1850 || at.Year > 2030) continue;
+            if (at.Year < from || at.Year > to) continue;
             int before = k == 0 ? FirstOffset : Changes[k - 1].Offset;
             var oldWall = at.AddSeconds(before);
             var newWall = at.AddSeconds(after);
