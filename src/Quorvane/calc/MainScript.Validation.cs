@@ -25,7 +25,8 @@ public partial class MainScript
         var failure = CheckBirth(MainTexts());
         if (failure is { } kind)
         {
-            ShowInputFailure(kind);
+            // The form check reads the language as it is stored: unset selects column 0.
+            ShowInputFailure(kind, Settings.GetString("Language"));
             return false;
         }
         return true;
@@ -85,9 +86,11 @@ public partial class MainScript
     }
 
     /// <summary>Shows the message of an input failure on the notification panel and fades the panel in.</summary>
-    private void ShowInputFailure(ChartInputKind kind)
+    private void ShowInputFailure(ChartInputKind kind) => ShowInputFailure(kind, Settings.GetString("Language", "English"));
+
+    private void ShowInputFailure(ChartInputKind kind, string language)
     {
-        var message = InputFailureMessage(kind, Settings.GetString("Language"));
+        var message = InputFailureMessage(kind, language);
         if (PopUpLabelNotifications != null) PopUpLabelNotifications.Text = message;
         if (PopupPanelNotifications != null) TweenAlpha.Begin(PopupPanelNotifications.GameObject, 0.5, 1f);
     }
