@@ -42,7 +42,7 @@ public partial class MainScript
         string zoneId;
         try
         {
-            zoneId = HDAPI.GetTimeZone(t.City, false, findCities);
+            zoneId = t.PickedZone ?? HDAPI.GetTimeZone(t.City, false, findCities);
         }
         catch (ChartInputException e)
         {
