@@ -82,7 +82,7 @@ public partial class MainScript
     /// there, and the moment it finds lies there with the body at the sought longitude (outside
     /// the files Chiron reads 0 degrees, and a search running past them would stop at that jump).
     /// </summary>
-    private static double Search(int body, double longitude, double start, double step)
+    internal static double Search(int body, double longitude, double start, double step)
     {
         bool device = EphemerisWrapper.ApplicationPlatform == "Device";
         if (device && !EphemerisRange.Covers(start))

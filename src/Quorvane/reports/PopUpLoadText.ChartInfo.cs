@@ -127,14 +127,12 @@ public partial class PopUpLoadText
     }
 
     /// <summary>
-    /// The date text of the Julian day stored under <paramref name="key"/>. A key emptied by a
-    /// return search that failed gives no date; a missing key or one that holds no number (no
-    /// dates stored yet) is an error that ends the report.
+    /// The date text of the Julian day stored under <paramref name="key"/>. A key that is empty
+    /// or holds no number (no dates stored yet) is an error that ends the report.
     /// </summary>
     public static string ReturnDate(string key, string pattern)
     {
         string text = Settings.GetString(key);
-        if (text.Length == 0 && Settings.HasKey(key)) return "";
         if (!MainScript.TryParseJulianDay(text, out double jd))
             throw new FormatException("The return date \"" + key + "\" holds no Julian day: \"" + text + "\".");
         return EphemerisWrapper.ConvertJulianToDateTime(jd, pattern);

@@ -89,7 +89,8 @@ public class ReturnDatesTests
             {
                 Assert.Equal("", s.Key(key));
                 Assert.Equal("", s.Key(key + "JD"));
-                Assert.Equal("", PopUpLoadText.ReturnDate(key + "JD", "MMM d, yyyy"));
+                // The chart info finds no date to show rather than the earlier chart's.
+                Assert.Throws<FormatException>(() => PopUpLoadText.ReturnDate(key + "JD", "MMM d, yyyy"));
             }
             else
             {
