@@ -54,6 +54,9 @@ public sealed class Localize : Component
 {
     public string Key { get; set; } = "";
 
+    /// <summary>Shows the text in bold ("[b]" and "[/b]" around it), whatever the language.</summary>
+    public bool Bold { get; set; }
+
     public override void Start()
     {
         Localization.LanguageChanged += Apply;
@@ -64,6 +67,6 @@ public sealed class Localize : Component
 
     public void Apply()
     {
-        if (GameObjectOrNull?.GetComponent<Label>() is { } l && Key.Length > 0) l.Text = Localization.Get(Key);
+        if (GameObjectOrNull?.GetComponent<Label>() is { } l && Key.Length > 0) l.Text = Bold ? "[b]" + Localization.Get(Key) + "[/b]" : Localization.Get(Key);
     }
 }
