@@ -56,6 +56,11 @@ public class LabelFitTests
                 else if (wrapped.Height > label.Height + 0.5f) faults.Add($"{where}: {wrapped.Lines} lines are {wrapped.Height:0} high");
                 else if (language == "Hebrew" && wrapped.Lines != lines) faults.Add($"{where}: wraps into {wrapped.Lines} lines");
             }
+            // The choices of a localised drop-down list fit its face on one line.
+            foreach (var list in scene.Root.GetComponentsInChildren<PopupList>().Where(p => p.Localized))
+                foreach (var item in list.Items.Select(list.ItemText))
+                    if (Layout(item, list.Label!.FontSize, 0).Width > list.Label.Width + 0.5f)
+                        faults.Add($"\"{item}\" ({list.GameObject.Name}, {list.Label.Width:0} at {list.Label.FontSize}): too wide for the list");
             Assert.True(faults.Count == 0, $"{language}: labels that do not fit:\n" + string.Join("\n", faults));
         }
         finally

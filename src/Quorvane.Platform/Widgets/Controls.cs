@@ -377,6 +377,15 @@ public sealed class PopupList : Component, IInputReceiver
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>
+    /// Items are localisation keys: the face and the open list show each item's text in the
+    /// current language, while <see cref="Value"/> stays the key.
+    /// </summary>
+    public bool Localized { get; set; }
+
+    /// <summary>How the item is shown: its localised text for a localised list, else the item itself.</summary>
+    public string ItemText(string item) => Localized ? Localization.Get(item) : item;
+
     public event Action? Changed;
 
     public string Value
@@ -419,6 +428,14 @@ public sealed class PopupList : Component, IInputReceiver
 
     public override void Awake() => ShowValue();
 
+    public override void Start()
+    {
+        if (Localized) Localization.LanguageChanged += ShowValue;
+        ShowValue();
+    }
+
+    public override void OnDestroy() => Localization.LanguageChanged -= ShowValue;
+
     public override void OnPress(bool isDown)
     {
         if (isDown && !IsOpen) Open();
@@ -427,7 +444,7 @@ public sealed class PopupList : Component, IInputReceiver
     private void ShowValue()
     {
         var l = Label ?? GameObjectOrNull?.GetComponent<Label>() ?? GameObjectOrNull?.GetComponentInChildren<Label>();
-        if (l != null) l.Text = _value;
+        if (l != null) l.Text = ItemText(_value);
     }
 
     protected internal override void OnCopied(Func<object, object> map) => IsOpen = false;

@@ -46,9 +46,17 @@ public sealed class ScreenLanguageTests
                 Assert.NotEqual(caption, label.Text);
         }
 
+        // The relationship types show in the language and keep their English value for the chart files.
+        var types = screen.Parts.RelTypeList;
+        Assert.True(types.Localized);
+        Assert.Equal(ScreenLabels.Display(texts[types.Value], language), types.Label!.Text);
+        Assert.Equal(SaveLoadScript.DefaultRelationshipType, types.Value);
+        Assert.False(screen.Parts.Languages.Localized);
+
         screen.Parts.Languages.Value = "English";
         screen.Tick();
         Assert.All(labels, x => Assert.Equal(x.Built, x.Label.Text));
+        Assert.Equal(SaveLoadScript.DefaultRelationshipType, types.Label!.Text);
     }
 
     [Fact]

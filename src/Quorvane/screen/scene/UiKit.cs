@@ -110,6 +110,8 @@ internal static class UiKit
         list.FontSize = size;
         list.ItemHeight = itemHeight;
         list.Items = items.ToList();
+        // A list of fixed choices shows them in the chosen language; its values stay the keys.
+        list.Localized = list.Items.All(i => ScreenLabels.KeyOf(i) is { Bold: false });
         list.Value = value;
         return list;
     }
