@@ -358,7 +358,7 @@ public sealed class Slider : Component, IInputReceiver
 /// reports a change to the handlers at once (during it <see cref="Current"/> is this list);
 /// the same text reports nothing. A press opens the list; a press on an item picks it.
 /// </summary>
-public sealed class PopupList : Component, IInputReceiver
+public sealed class PopupList : Component, IInputReceiver, IFollowsLanguage
 {
     [ThreadStatic] private static PopupList? _current;
     private string _value = "";
@@ -430,11 +430,13 @@ public sealed class PopupList : Component, IInputReceiver
 
     public override void Start()
     {
-        if (Localized) Localization.LanguageChanged += ShowValue;
+        if (Localized) Localization.Follow(this);
         ShowValue();
     }
 
-    public override void OnDestroy() => Localization.LanguageChanged -= ShowValue;
+    public override void OnDestroy() => Localization.Unfollow(this);
+
+    void IFollowsLanguage.LanguageChanged() => ShowValue();
 
     public override void OnPress(bool isDown)
     {
