@@ -100,13 +100,19 @@ internal sealed class WidgetRenderer : IDisposable
             Vector2.Zero, 0, color);
     }
 
+    private static bool IsInputText(Label label) => label.GameObject.GetComponentInParent<TextInput>()?.Label == label;
+
     private void DrawLabel(Scene scene, Label label, RColor color, TextInput? caretInput)
     {
         if (label.FontSize <= 0) return;
         var box = label.CanvasRect;
         var scale = label.GameObject.WorldScale;
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-        var block = _text.Measure(label.Text, label.FontSize, label.Width, Align(label.Alignment), label.Wrap);
+        var align = Align(label.Alignment);
+        // A right-to-left text starts at the right edge of its box (typed text stays as typed).
+        if (align == TextAlign.Left && TextLayout.HasRightToLeft(label.Text) && !IsInputText(label))
+            align = TextAlign.Right;
+        var block = _text.Measure(label.Text, label.FontSize, label.Width, align, label.Wrap);
         float height = block.Height * sy;
         bool clipToBox = label.ClipToBox || label.ScrollFraction > 0;
 

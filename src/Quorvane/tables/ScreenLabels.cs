@@ -9,8 +9,9 @@ namespace Quorvane;
 /// label a line as "Key TAB Text", where the key is the English caption without bold mark-up.
 /// The texts go into the toolkit's localisation, and a label that the screen builders make with
 /// a caption that is a key gets a <see cref="Localize"/> binding, so it follows the language
-/// list at once. Hebrew texts are kept in reading order, like the Hebrew table texts, and are
-/// turned into visual order line by line when they are handed to the toolkit.
+/// list at once. Hebrew texts are kept in reading order with their brackets mirrored, like the
+/// Hebrew table texts, and are turned into visual order line by line when they are handed to
+/// the toolkit; their numbers are written as they read, since the turn keeps numbers in order.
 /// </summary>
 public static class ScreenLabels
 {
@@ -86,9 +87,11 @@ public static class ScreenLabels
 
     private static string Escape(string s) => s.Replace("\n", "\\n", StringComparison.Ordinal);
 
-    /// <summary>A text as a left-to-right label shows it: Hebrew turned line by line, every other language as it is.</summary>
-    public static string Display(string text, string language) =>
-        language == "Hebrew" ? string.Join('\n', text.Split('\n').Select(HDAPI.ReverseString)) : text;
+    /// <summary>
+    /// A text as a left-to-right label shows it: Hebrew turned line by line the way the Hebrew
+    /// table texts are (numbers keep their order), every other language as it is.
+    /// </summary>
+    public static string Display(string text, string language) => HDAPI.ConditionalReverse(text, language);
 
     /// <summary>
     /// Hands the texts of all thirteen languages to the toolkit's localisation, once per
@@ -148,7 +151,7 @@ public static class ScreenLabels
     /// <summary>
     /// Lists what a language's file lacks or gets wrong: a missing file, keys of English that are
     /// missing or empty, keys English does not have, a text left as English (unless it is marked
-    /// "same", is an initial or holds no letter), more or fewer placeholders than English, mark-up (the
+    /// "same", is an initial or holds no letter), other numbers or more or fewer placeholders than English, mark-up (the
     /// binding adds bold itself), edge spaces, Latin letters in a language of another script,
     /// and for Hebrew texts not kept in reading order. None for a complete file.
     /// </summary>
@@ -178,6 +181,8 @@ public static class ScreenLabels
                 problems.Add($"{language} \"{k}\": left in English");
             if (read.SameAsEnglish.Contains(key) && text != source)
                 problems.Add($"{language} \"{k}\": marked {SameMark} but differs from English");
+            if (!Numbers(text).SequenceEqual(Numbers(source)))
+                problems.Add($"{language} \"{k}\": its numbers differ from English ({string.Join(" ", Numbers(source))})");
             foreach (var placeholder in Placeholders(source))
                 if (Count(text, placeholder) != Count(source, placeholder))
                     problems.Add($"{language} \"{k}\": lost the placeholder {placeholder}");
@@ -194,6 +199,10 @@ public static class ScreenLabels
             if (!english.Texts.ContainsKey(key)) problems.Add($"{language} \"{Escape(key)}\": no such key in English");
         return problems;
     }
+
+    // The numbers of a text, in order, as they read ("21:50" is one).
+    private static List<string> Numbers(string text) =>
+        System.Text.RegularExpressions.Regex.Matches(text, @"\d+(?:[.:,\-/]\d+)*").Select(m => m.Value).ToList();
 
     private static IEnumerable<string> Placeholders(string text)
     {

@@ -62,7 +62,8 @@ public class ValidateDataTests
     {
         var row = HDConstants.ChartDetails[23, 11];
         var message = MainScript.InputFailureMessage(ChartInputKind.DateTime, "Hebrew");
-        Assert.Equal("Time and Date" + Environment.NewLine + Environment.NewLine + HDAPI.ReverseString(row), message);
+        Assert.Equal("Time and Date" + Environment.NewLine + Environment.NewLine + HDAPI.TurnForDisplay(row), message);
+        Assert.Contains("(05:12)", message);
     }
 
     [Fact]

@@ -51,6 +51,7 @@ public sealed class ScreenLabelsTests
     [InlineData("German", "Save\tSichern\r\nBack\tZurück\n{N} days\t{N} Tage\nA\\nB\tx\\ny\n", "carriage return")]
     [InlineData("Russian", "Save\tСохранить\nBack\tBack\tsame\n{N} days\t{N} дней\nA\\nB\tА\\nБ\n", "\"Back\": holds Latin letters")]
     [InlineData("Hebrew", "Save\tשמירה\nBack\tםולש\n{N} days\t{N} ימים\nA\\nB\tא\\nב\n", "Hebrew \"Back\": not in reading order")]
+    [InlineData("German", "Save\tSichern\nBack\tZurück\n{N} days\t{N} Tage\nA\\nB\tx 2\\ny\n", "\"A\\nB\": its numbers differ")]
     [InlineData("Latin", "", "\"Latin\" is not a language key")]
     public void The_check_finds_what_a_language_file_gets_wrong(string language, string content, string? problem)
     {
@@ -89,7 +90,7 @@ public sealed class ScreenLabelsTests
     }
 
     [Theory]
-    [InlineData("Hebrew", "שעה )05:12(", "(21:50) העש")]
+    [InlineData("Hebrew", "שעה )21:50(", "(21:50) העש")]
     [InlineData("Hebrew", "מפה בשם זה\nלהחליף?", "הז םשב הפמ\n?ףילחהל")]
     [InlineData("Russian", "Карта\nда", "Карта\nда")]
     public void Hebrew_is_handed_to_the_toolkit_turned_line_by_line(string language, string stored, string shown) =>
