@@ -13,6 +13,7 @@ namespace Quorvane.Bench;
 /// free ports in a temporary state folder (sign-in rate limit raised for the run) and stops it at
 /// the end, so nothing needs to be running beforehand.
 /// </summary>
+[MedianColumn]
 public class CloudBench
 {
     private string _state = "", _root = "";
