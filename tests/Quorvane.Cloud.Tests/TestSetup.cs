@@ -10,5 +10,11 @@ namespace Quorvane.Cloud.Tests;
 internal static class TestSetup
 {
     [ModuleInitializer]
-    internal static void Init() => Quorvane.Platform.Log.WriteToConsole = false;
+    internal static void Init()
+    {
+        Quorvane.Platform.Log.WriteToConsole = false;
+        // No test reads or writes the real storage folder, whatever it forgets to set up.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUORVANE_DATA")))
+            Environment.SetEnvironmentVariable("QUORVANE_DATA", Path.Combine(Path.GetTempPath(), "quorvane-cloud-tests-" + Environment.ProcessId));
+    }
 }

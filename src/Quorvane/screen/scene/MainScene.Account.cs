@@ -62,9 +62,9 @@ public static partial class MainScene
 
         // Signed in: who, and the way out.
         a.SignedInPanel = Obj(scene, "SignedInPanel", card);
-        a.SignedInLabel = Text(scene, "SignedInLabel", a.SignedInPanel, 0, 300, 800, 60, "User: ", 32, Ink, TextAlignment.Center, depth: 3);
-        Text(scene, "SyncNote", a.SignedInPanel, 0, 220, 800, 50, "Your charts are kept in the cloud.", 26, Dim, TextAlignment.Center, depth: 3);
-        a.SignOut = AccountAction(scene, a.SignedInPanel, "SignOutButton", "[b]Sign out[/b]", 0, 80, 340, 90, Accent, Paper, AccountButton.ActionType.SignOut);
+        // Filled by the handler with "User: " and the address, so it is no fixed label.
+        a.SignedInLabel = Text(scene, "SignedInLabel", a.SignedInPanel, 0, 300, 800, 60, "", 32, Ink, TextAlignment.Center, depth: 3);
+        a.SignOut = AccountAction(scene, a.SignedInPanel, "SignOutButton", "[b]Sign out[/b]", 0, 160, 340, 90, Accent, Paper, AccountButton.ActionType.SignOut);
         a.SignedInPanel.SetActive(false);
 
         BuildSignUpCard(scene, a);
@@ -114,8 +114,8 @@ public static partial class MainScene
         var close = ButtonFace(scene, "SignUpClose", card, w / 2 - 55, top - 55, 70, 70, "×", 40, Paper, Ink, depth: 4);
         close.GameObject.AddComponent<FadeOutOnRelease>().Target = panel;
         a.SignUpEmail = AccountField(scene, card, "SignUpEmail", "E-mail", 380, masked: false);
-        a.SignUpPassword = AccountField(scene, card, "SignUpPassword", "Password (6 characters or more)", 230, masked: true);
-        a.UserName = AccountField(scene, card, "UserName", "User name (6 characters or more)", 80, masked: false);
+        a.SignUpPassword = AccountField(scene, card, "SignUpPassword", "Password", 230, masked: true);
+        a.UserName = AccountField(scene, card, "UserName", "User name", 80, masked: false);
         a.SignUp = AccountAction(scene, card, "SignUpButton", "[b]Sign up[/b]", 0, -60, 340, 90, Accent, Paper, AccountButton.ActionType.SignUp);
         a.StatusLabel = Text(scene, "StatusLabel", card, 0, -160, 760, 80, "", 28, Design, TextAlignment.Center, depth: 3);
         var already = ButtonFace(scene, "AlreadyHaveAccount", card, 0, -300, 560, 70, "Already have an account? Sign in", 26, FieldEdge, Ink, depth: 4);
