@@ -84,8 +84,11 @@ public sealed class CloudChartStore : Component, ICloudChartStore
 
     // ---------------------------------------------------------------- start and stop
 
-    public void InitializeCloudStore() =>
+    public void InitializeCloudStore()
+    {
         db = DefaultDocumentStore != null ? DefaultDocumentStore() : GetComponent<CloudServicesStart>()?.DefaultApp?.Documents;
+        Log.Info("Cloud chart store ready.");
+    }
 
     /// <summary>Starts both listeners for the signed-in account (stopping any still running), then writes the user document.</summary>
     public void StartListener()
@@ -109,6 +112,7 @@ public sealed class CloudChartStore : Component, ICloudChartStore
         }
         ListenerCharts = ListenForChartChanges();
         ListenerCompCharts = ListenForCompChartChanges();
+        Log.Info("Cloud chart listeners started.");
         PopulateUserInfoToCloud();
         Flush();
     }
@@ -117,6 +121,7 @@ public sealed class CloudChartStore : Component, ICloudChartStore
     public void StopListener()
     {
         StopRegistrations();
+        Log.Info("Cloud chart listeners stopped.");
         Persist();
     }
 
