@@ -110,16 +110,10 @@ public sealed class AccountRig : IDisposable
         Assert.Equal(CloudDependencyStatus.Available, Start.dependencyStatus);
     }
 
-    /// <summary>Pumps the scene (frames of 50 ms) until <paramref name="condition"/> holds.</summary>
+    /// <summary>Pumps the scene until <paramref name="condition"/> holds, then one frame more.</summary>
     public async Task Until(Func<bool> condition, string what, double seconds = 20)
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException("waited in vain for " + what);
-            Scene.Tick(0.05);
-            await Task.Delay(5);
-        }
+        await Pump.Until(Scene, condition, what, seconds);
         Scene.Tick(0.05);
     }
 
@@ -145,6 +139,22 @@ public sealed class AccountRig : IDisposable
         if (_ownsFolder)
         {
             try { Directory.Delete(Folder, true); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>Runs a scene's frames while a test waits for the server.</summary>
+public static class Pump
+{
+    /// <summary>Ticks frames of 50 ms, with a short real pause between them, until <paramref name="condition"/> holds.</summary>
+    public static async Task Until(Scene scene, Func<bool> condition, string what, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("waited in vain for " + what);
+            scene.Tick(0.05);
+            await Task.Delay(5);
         }
     }
 }

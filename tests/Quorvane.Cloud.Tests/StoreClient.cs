@@ -15,16 +15,7 @@ public sealed class StoreClient : IDisposable
 
     public StoreClient(CloudConfig config) => Service = new ParseCloudService(config, Scene.Post, Folder, Requests);
 
-    public async Task Until(Func<bool> condition, string what, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException("waited in vain for " + what);
-            Scene.Tick(0.05);
-            await Task.Delay(5);
-        }
-    }
+    public Task Until(Func<bool> condition, string what, double seconds = 20) => Pump.Until(Scene, condition, what, seconds);
 
     public async Task SignIn(CloudTestUser user)
     {

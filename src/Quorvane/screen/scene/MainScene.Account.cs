@@ -157,9 +157,9 @@ public static partial class MainScene
     /// <summary>The cloud mark: a small tinted box with a word, shown on or off.</summary>
     private static GameObject CloudMark(Scene scene, GameObject parent, string name, string caption, Color face, Color text, float x, float y)
     {
-        var box = Box(scene, name, parent, x, y, 180, 50, face, depth: 3);
+        var box = Box(scene, name, parent, x, y, 320, 50, face, depth: 3);
         box.HitTarget = false;
-        Text(scene, "Caption", box.GameObject, 0, 0, 170, 44, caption, 24, text, TextAlignment.Center, depth: 4);
+        Text(scene, "Caption", box.GameObject, 0, 0, 310, 44, caption, 24, text, TextAlignment.Center, depth: 4);
         return box.GameObject;
     }
 
