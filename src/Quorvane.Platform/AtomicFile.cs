@@ -43,9 +43,11 @@ public static class AtomicFile
     /// <summary>
     /// Removes what killed writes left in <paramref name="folder"/>: the temporary files of
     /// <see cref="TempPathFor"/> whose target name starts with <paramref name="targetPrefix"/>
-    /// (every target when empty). Returns how many were removed; a file that cannot be removed stays.
+    /// (every target when empty) and that were last written at least <paramref name="minAge"/>
+    /// ago (a write still running elsewhere takes milliseconds). Returns how many were removed;
+    /// a file that cannot be removed stays.
     /// </summary>
-    public static int RemoveLeftovers(string folder, string targetPrefix = "")
+    public static int RemoveLeftovers(string folder, string targetPrefix = "", TimeSpan minAge = default)
     {
         if (!Directory.Exists(folder)) return 0;
         int removed = 0;
@@ -56,6 +58,7 @@ public static class AtomicFile
         {
             try
             {
+                if (minAge > TimeSpan.Zero && DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < minAge) continue;
                 File.Delete(file);
                 removed++;
             }

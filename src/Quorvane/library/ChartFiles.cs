@@ -164,10 +164,12 @@ public static class ChartFiles
 
     /// <summary>
     /// Removes the temporary files that saves killed half way left in the three folders (the
-    /// chart files themselves are whole: a save replaces them only by a rename). Returns how many.
+    /// chart files themselves are whole: a save replaces them only by a rename). A temporary file
+    /// younger than <paramref name="minAge"/> may be a save of another instance still running and
+    /// stays. Returns how many were removed.
     /// </summary>
-    public static int RemoveLeftovers() =>
-        new[] { ChartKind.Natal, ChartKind.Composite, ChartKind.Group }.Sum(kind => AtomicFile.RemoveLeftovers(FolderPath(kind)));
+    public static int RemoveLeftovers(TimeSpan minAge = default) =>
+        new[] { ChartKind.Natal, ChartKind.Composite, ChartKind.Group }.Sum(kind => AtomicFile.RemoveLeftovers(FolderPath(kind), "", minAge));
 
     /// <summary>
     /// Every line of the chart file (line feed, carriage return or both end a line; a leading

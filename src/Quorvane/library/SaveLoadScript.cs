@@ -35,13 +35,10 @@ public sealed partial class SaveLoadScript : Component
     }
 
     /// <summary>Row of <see cref="HDConstants.ChartDetails"/> with the saved notice.</summary>
-    public const int SavedNoticeRow = 33;
+    public const int SavedNoticeRow = LibraryMessages.SavedRow;
 
     /// <summary>Content type and item id of the usage event of a natal save.</summary>
     public const string SaveContentType = "Save Chart", SaveItemId = "Natal Chart";
-
-    /// <summary>Shown when a typed chart name cannot be a file name.</summary>
-    public const string RefusedNameNotice = "A chart name cannot contain \"/\", \"\\\" or line breaks. Please choose another name.";
 
     public const double FadeSeconds = 0.5;
 
@@ -85,6 +82,18 @@ public sealed partial class SaveLoadScript : Component
 
     /// <summary>The language key read at the start of the running action.</summary>
     public string Language { get; private set; } = "";
+
+    // Storage folders whose chart folders were cleared of killed saves' temporary files.
+    private static readonly HashSet<string> Tidied = new(StringComparer.Ordinal);
+
+    /// <summary>Once per storage folder and run of the app: removes what saves killed half way left behind.</summary>
+    public override void Start()
+    {
+        var storage = Device.Current.StorageFolder;
+        lock (Tidied)
+            if (!Tidied.Add(storage)) return;
+        ChartFiles.RemoveLeftovers(TimeSpan.FromMinutes(1));
+    }
 
     public override void OnPress(bool isDown)
     {
