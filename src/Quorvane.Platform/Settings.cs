@@ -307,11 +307,13 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        using (AcquireFileLock())
+        var dir = Path.GetDirectoryName(FilePath)!;
+        bool leftovers = Directory.Exists(dir) && Directory.EnumerateFiles(dir, "." + FileName + "*" + AtomicFile.TempSuffix).Any();
+        using (leftovers ? AcquireFileLock() : null)
         {
-            // Temporary files are a write that never finished (the lock keeps out writes still
+            // Temporary files are writes that never finished (the lock keeps out writes still
             // running); the real file is whole.
-            AtomicFile.RemoveLeftovers(Path.GetDirectoryName(FilePath)!, FileName);
+            if (leftovers) AtomicFile.RemoveLeftovers(dir, FileName);
             try { if (File.Exists(FilePath + ".tmp")) File.Delete(FilePath + ".tmp"); } catch (IOException) { }
             foreach (var kv in ReadFile()) _values[kv.Key] = kv.Value;
         }
