@@ -35,24 +35,28 @@ public static class AtomicFile
         SyncFolder(folder);
     }
 
-    /// <summary>A temporary name beside <paramref name="path"/> that no other write uses.</summary>
+    /// <summary>
+    /// A temporary name beside <paramref name="path"/> that no other write uses: "." and a fresh
+    /// id, short enough for a target whose own name is as long as a file name can be.
+    /// </summary>
     public static string TempPathFor(string path) =>
-        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!,
-            "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + TempSuffix);
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "." + Guid.NewGuid().ToString("N") + TempSuffix);
+
+    /// <summary>The file-name pattern of the temporary files of <see cref="TempPathFor"/>.</summary>
+    public const string TempPattern = ".*" + TempSuffix;
 
     /// <summary>
     /// Removes what killed writes left in <paramref name="folder"/>: the temporary files of
-    /// <see cref="TempPathFor"/> whose target name starts with <paramref name="targetPrefix"/>
-    /// (every target when empty) and that were last written at least <paramref name="minAge"/>
-    /// ago (a write still running elsewhere takes milliseconds). Returns how many were removed;
+    /// <see cref="TempPathFor"/> that were last written at least <paramref name="minAge"/> ago
+    /// (a write still running elsewhere takes milliseconds). Returns how many were removed;
     /// a file that cannot be removed stays.
     /// </summary>
-    public static int RemoveLeftovers(string folder, string targetPrefix = "", TimeSpan minAge = default)
+    public static int RemoveLeftovers(string folder, TimeSpan minAge = default)
     {
         if (!Directory.Exists(folder)) return 0;
         int removed = 0;
         IEnumerable<string> files;
-        try { files = Directory.EnumerateFiles(folder, "." + targetPrefix + "*" + TempSuffix).ToList(); }
+        try { files = Directory.EnumerateFiles(folder, TempPattern).ToList(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
         foreach (var file in files)
         {

@@ -308,12 +308,12 @@ public sealed class SettingsStore
     private void Load()
     {
         var dir = Path.GetDirectoryName(FilePath)!;
-        bool leftovers = Directory.Exists(dir) && Directory.EnumerateFiles(dir, "." + FileName + "*" + AtomicFile.TempSuffix).Any();
+        bool leftovers = Directory.Exists(dir) && Directory.EnumerateFiles(dir, AtomicFile.TempPattern).Any();
         using (leftovers ? AcquireFileLock() : null)
         {
-            // Temporary files are writes that never finished (the lock keeps out writes still
-            // running); the real file is whole.
-            if (leftovers) AtomicFile.RemoveLeftovers(dir, FileName);
+            // Temporary files in the storage folder are writes of the store that never finished
+            // (the lock keeps out writes still running); the real file is whole.
+            if (leftovers) AtomicFile.RemoveLeftovers(dir);
             try { if (File.Exists(FilePath + ".tmp")) File.Delete(FilePath + ".tmp"); } catch (IOException) { }
             foreach (var kv in ReadFile()) _values[kv.Key] = kv.Value;
         }

@@ -169,7 +169,7 @@ public static class ChartFiles
     /// stays. Returns how many were removed.
     /// </summary>
     public static int RemoveLeftovers(TimeSpan minAge = default) =>
-        new[] { ChartKind.Natal, ChartKind.Composite, ChartKind.Group }.Sum(kind => AtomicFile.RemoveLeftovers(FolderPath(kind), "", minAge));
+        new[] { ChartKind.Natal, ChartKind.Composite, ChartKind.Group }.Sum(kind => AtomicFile.RemoveLeftovers(FolderPath(kind), minAge));
 
     /// <summary>
     /// Every line of the chart file (line feed, carriage return or both end a line; a leading

@@ -41,10 +41,17 @@ public static class LibraryMessages
     /// </summary>
     public static int RowOfSaveFailure(ChartKind kind, string? name)
     {
-        var folder = ChartFiles.FolderPath(kind);
-        bool inTheWay = File.Exists(folder)
-            || (ChartFiles.IsValidName(name) && Directory.Exists(Path.Combine(folder, name + ChartFiles.Extension)));
-        return inTheWay ? NameInTheWayRow : StorageNotWritableRow;
+        try
+        {
+            var folder = ChartFiles.FolderPath(kind);
+            bool inTheWay = File.Exists(folder)
+                || (ChartFiles.IsValidName(name) && Directory.Exists(Path.Combine(folder, name + ChartFiles.Extension)));
+            return inTheWay ? NameInTheWayRow : StorageNotWritableRow;
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            return StorageNotWritableRow; // not even the storage folder can be made
+        }
     }
 
     /// <summary>Shows a text on a notification panel: a line break, then the text; the panel fades in.</summary>

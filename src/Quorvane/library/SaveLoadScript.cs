@@ -83,17 +83,24 @@ public sealed partial class SaveLoadScript : Component
     /// <summary>The language key read at the start of the running action.</summary>
     public string Language { get; private set; } = "";
 
-    // Storage folders whose chart folders were cleared of killed saves' temporary files.
-    private static readonly HashSet<string> Tidied = new(StringComparer.Ordinal);
-
-    /// <summary>Once per storage folder and run of the app: removes what saves killed half way left behind.</summary>
+    /// <summary>
+    /// At the start of the app: removes what saves killed half way left in the chart folders
+    /// (files older than a save of another instance that may still be running).
+    /// </summary>
     public override void Start()
     {
-        var storage = Device.Current.StorageFolder;
-        lock (Tidied)
-            if (!Tidied.Add(storage)) return;
-        ChartFiles.RemoveLeftovers(TimeSpan.FromMinutes(1));
+        try
+        {
+            ChartFiles.RemoveLeftovers(LeftoverAge);
+        }
+        catch (Exception e) when (LibraryMessages.IsStorageFailure(e))
+        {
+            Log.Error("Chart folders not tidied: " + e.Message); // a save will say what is wrong
+        }
     }
+
+    /// <summary>How old a temporary file of a save must be before the start removes it.</summary>
+    public static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(1);
 
     public override void OnPress(bool isDown)
     {
