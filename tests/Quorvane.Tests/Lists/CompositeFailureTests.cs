@@ -14,14 +14,6 @@ public sealed class CompositeFailureTests : ListsScreen
         WriteChart(ChartKind.Natal, "Tomas", Tomas);
     }
 
-    private void Pick(string partner)
-    {
-        Tap(Parts.CompositeButton);
-        Settle();
-        Tap(Row(Parts.PartnerList, partner));
-        Settle();
-    }
-
     /// <summary>What the screen shows of the current chart: its kind, its two names and the second person's form.</summary>
     private (string, string, string, string, float) Shown() =>
         (Settings.GetString("Calculation"), Settings.GetString("CompName1"), Settings.GetString("CompName2"), Parts.NameComp.Text,
