@@ -58,7 +58,19 @@ public sealed class SendEmail : Component
                 if (skipped.Count > 0)
                     body += "\n" + LibraryMessages.Text(LibraryMessages.BackupSkippedRow) + "\n" + string.Join("\n", skipped) + "\n";
                 var whole = "mailto:" + recipient + "?subject=" + MyEscapeURL(subject) + "&body=" + MyEscapeURL(body);
-                if (whole.Length > MaxLinkLength) body = BackupAsFile(body);
+                if (whole.Length > MaxLinkLength)
+                {
+                    try
+                    {
+                        body = BackupAsFile(body);
+                    }
+                    catch (Exception e) when (LibraryMessages.IsStorageFailure(e))
+                    {
+                        Log.Error("Backup not written to a file: " + e.Message);
+                        LibraryMessages.Show(NotificationLabel, PopUpPanel, LibraryMessages.Text(LibraryMessages.StorageNotWritableRow));
+                        return null;
+                    }
+                }
                 break;
             case EmailType.SystemEmail:
                 recipient = SupportAddress;
