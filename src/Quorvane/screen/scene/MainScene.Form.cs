@@ -138,21 +138,23 @@ public static partial class MainScene
         var panel = panelObject.AddComponent<Panel>();
         panel.Depth = FormDepth + 40;
         panel.Alpha = 0;
-        Box(scene, "Frame", panelObject, 0, 0, 760, 300, Accent, depth: 0);
+        // The frame carries the dismiss handler: it is the widget the finger hits anywhere on the
+        // notice (face and text are no targets), so a tap closes it and reaches nothing beneath.
+        var frame = Box(scene, "Frame", panelObject, 0, 0, 760, 300, Accent, depth: 0);
         Box(scene, "Face", panelObject, 0, 0, 752, 292, Paper, depth: 1);
         var text = Text(scene, "PopUpLabelNotifications", panelObject, 0, 0, 700, 260, "", 28, Ink, TextAlignment.Center, depth: 2);
-        panelObject.AddComponent<NotificationDismiss>();
+        frame.GameObject.AddComponent<NotificationDismiss>();
         parts.Notification = panel;
         parts.NotificationText = text;
     }
 }
 
-/// <summary>A tap on the notification panel fades it out.</summary>
+/// <summary>A tap on the notification panel fades it out (the component sits on a widget of the panel).</summary>
 public sealed class NotificationDismiss : Component
 {
     public override void OnPress(bool isDown)
     {
-        var panel = GetComponent<Panel>();
-        if (!isDown && panel != null && panel.Alpha > 0) TweenAlpha.Begin(GameObject, 0.2, 0);
+        var panel = GetComponentInParent<Panel>();
+        if (!isDown && panel != null && panel.Alpha > 0) TweenAlpha.Begin(panel.GameObject, 0.2, 0);
     }
 }
