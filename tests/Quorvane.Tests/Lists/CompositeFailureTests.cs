@@ -77,7 +77,8 @@ public sealed class CompositeFailureTests : ListsScreen
         Assert.Equal(filesBefore, Directory.GetFiles(Folder(ChartKind.Composite)).Order().ToArray());
         Assert.DoesNotContain(Cloud.Requests, r => r.StartsWith("write Composite", StringComparison.Ordinal));
 
-        // The next composite that can be made is made and drawn as usual.
+        // Once the message is put away, the next composite that can be made is made and drawn as usual.
+        Parts.Notification.Alpha = 0;
         if (Directory.Exists(Path.Combine(Folder(ChartKind.Natal), "Tomas.hd"))) Directory.Delete(Path.Combine(Folder(ChartKind.Natal), "Tomas.hd"));
         WriteChart(ChartKind.Natal, "Tomas", Tomas);
         FillForm(Anna);
