@@ -163,7 +163,7 @@ internal sealed class WidgetRenderer : IDisposable
             var background = r.Contains(pointer) || popup.Items[i] == popup.Value ? ListHighlight : ListBackground;
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(background));
             float size = popup.FontSize;
-            var block = _text.Measure(popup.Items[i], size, r.Width - size, TextAlign.Left, wrap: false);
+            var block = _text.Measure(popup.ItemText(popup.Items[i]), size, r.Width - size, TextAlign.Left, wrap: false);
             float top = r.Y + (r.Height - block.Height) / 2;
             foreach (var g in block.Glyphs)
                 _text.Fonts.Draw(_text.Fonts.Glyph(g.Codepoint, g.Bold), r.X + size / 2 + g.X, top + g.Baseline, size, ToRaylib(ListText));

@@ -358,7 +358,7 @@ public sealed class Slider : Component, IInputReceiver
 /// reports a change to the handlers at once (during it <see cref="Current"/> is this list);
 /// the same text reports nothing. A press opens the list; a press on an item picks it.
 /// </summary>
-public sealed class PopupList : Component, IInputReceiver
+public sealed class PopupList : Component, IInputReceiver, IFollowsLanguage
 {
     [ThreadStatic] private static PopupList? _current;
     private string _value = "";
@@ -376,6 +376,15 @@ public sealed class PopupList : Component, IInputReceiver
     public int FontSize { get; set; } = 24;
 
     public bool IsOpen { get; private set; }
+
+    /// <summary>
+    /// Items are localisation keys: the face and the open list show each item's text in the
+    /// current language, while <see cref="Value"/> stays the key.
+    /// </summary>
+    public bool Localized { get; set; }
+
+    /// <summary>How the item is shown: its localised text for a localised list, else the item itself.</summary>
+    public string ItemText(string item) => Localized ? Localization.Get(item) : item;
 
     public event Action? Changed;
 
@@ -419,6 +428,16 @@ public sealed class PopupList : Component, IInputReceiver
 
     public override void Awake() => ShowValue();
 
+    public override void Start()
+    {
+        if (Localized) Localization.Follow(this);
+        ShowValue();
+    }
+
+    public override void OnDestroy() => Localization.Unfollow(this);
+
+    void IFollowsLanguage.LanguageChanged() => ShowValue();
+
     public override void OnPress(bool isDown)
     {
         if (isDown && !IsOpen) Open();
@@ -427,7 +446,7 @@ public sealed class PopupList : Component, IInputReceiver
     private void ShowValue()
     {
         var l = Label ?? GameObjectOrNull?.GetComponent<Label>() ?? GameObjectOrNull?.GetComponentInChildren<Label>();
-        if (l != null) l.Text = _value;
+        if (l != null) l.Text = ItemText(_value);
     }
 
     protected internal override void OnCopied(Func<object, object> map) => IsOpen = false;

@@ -99,6 +99,7 @@ public static partial class MainScene
         scene.CanvasWidth = DesignWidth;
         scene.CanvasHeight = DesignHeight;
         RegisterArt(Resources.Current);
+        ScreenLabels.Register(Resources.Current);
 
         var parts = new Parts();
         BuildBackground(scene, parts);
