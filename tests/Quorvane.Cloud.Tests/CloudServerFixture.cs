@@ -35,13 +35,15 @@ public class CloudServerFixture : IDisposable
 
     public CloudServerFixture() : this(signInPerMinute: 300, resetPerMinute: 100) { }
 
-    /// <summary>A server with its own sign-in and reset rate limits (requests per minute and address).</summary>
-    protected CloudServerFixture(int signInPerMinute, int resetPerMinute)
+    /// <summary>A server with its own sign-in and reset rate limits (requests per minute and address)
+    /// and <paramref name="instances"/> server instances (ports <see cref="Port"/>, Port + 1, ...).</summary>
+    protected CloudServerFixture(int signInPerMinute, int resetPerMinute, int instances = 1)
     {
+        Instances = instances;
         _limits = [("QUORVANE_CLOUD_SIGNIN_PER_MINUTE", signInPerMinute.ToString()), ("QUORVANE_CLOUD_RESET_PER_MINUTE", resetPerMinute.ToString())];
         RepoRoot = FindRepoRoot();
         StateFolder = Directory.CreateTempSubdirectory("quorvane-cloud-").FullName;
-        Port = FreePort();
+        Port = FreePorts(instances);
         _pgPort = FreePort();
         _redisPort = FreePort();
         Start();
@@ -56,6 +58,12 @@ public class CloudServerFixture : IDisposable
     public string StateFolder { get; }
 
     public int Port { get; }
+
+    /// <summary>How many server instances run (one PostgreSQL; live queries through Redis when more than one).</summary>
+    public int Instances { get; }
+
+    /// <summary>The REST address of instance <paramref name="i"/> (1-based).</summary>
+    public string UrlOf(int i) => $"http://127.0.0.1:{Port + i - 1}/parse";
 
     /// <summary>The REST address, for example http://127.0.0.1:40123/parse.</summary>
     public string Url => $"http://127.0.0.1:{Port}/parse";
@@ -79,7 +87,7 @@ public class CloudServerFixture : IDisposable
 
     /// <summary>Starts the server (again); the data stays.</summary>
     public void Start() => RunScript("start", "--state", StateFolder, "--port", Port.ToString(), "--pg-port", _pgPort.ToString(),
-        "--redis-port", _redisPort.ToString(), "--watch-pid", Environment.ProcessId.ToString());
+        "--redis-port", _redisPort.ToString(), "--instances", Instances.ToString(), "--watch-pid", Environment.ProcessId.ToString());
 
     /// <summary>Stops the server and its database; <see cref="Start"/> brings them back with the data.</summary>
     public void Stop() => RunScript("stop", "--state", StateFolder);
@@ -191,6 +199,24 @@ public class CloudServerFixture : IDisposable
         }
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"scripts/cloud {args[0]} failed ({process.ExitCode}): {errors.Result}{output.Result}");
+    }
+
+    /// <summary>The first of <paramref name="count"/> free ports in a row.</summary>
+    private static int FreePorts(int count)
+    {
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            int first = FreePort();
+            if (first + count - 1 > 65535) continue;
+            bool free = true;
+            for (int p = first + 1; p < first + count && free; p++)
+            {
+                try { using var l = new TcpListener(IPAddress.Loopback, p); l.Start(); }
+                catch (SocketException) { free = false; }
+            }
+            if (free) return first;
+        }
+        throw new InvalidOperationException("no free ports in a row");
     }
 
     private static int FreePort()
