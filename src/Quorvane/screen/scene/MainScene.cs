@@ -91,6 +91,8 @@ public static partial class MainScene
         public GameObject CompositeButton = null!, CompositeSave = null!, CompositeShow = null!, RelTypeSave = null!;
         public GameObject SaturnButton = null!, ChironButton = null!, UranusButton = null!, SolarButton = null!;
         public Label NameComp = null!, DayComp = null!, MonthComp = null!, YearComp = null!, TimeComp = null!, CityComp = null!, CountryComp = null!;
+        // The account screen and the cloud start-up.
+        public AccountParts Account = null!;
         // The edit card of a saved chart with its own overwrite prompt, and the composite's question before replacing another pair.
         public Panel EditPanel = null!, EditOverwritePrompt = null!, CompositeOverwritePrompt = null!;
         public TextInput EditName = null!, EditDay = null!, EditYear = null!, EditTime = null!, EditPlace = null!;
@@ -123,6 +125,7 @@ public static partial class MainScene
         BuildLibrarySave(scene, parts);
         BuildLists(scene, parts);
         BuildEnergy(scene, parts);
+        BuildAccount(scene, parts);
         BuildEditForm(scene, parts);
         Wire(parts);
         return parts;
