@@ -69,7 +69,9 @@ async function main() {
       { requestPath: '/login', requestTimeWindow: minute, requestCount: perMinute('QUORVANE_CLOUD_SIGNIN_PER_MINUTE', 10), errorResponseMessage: 'Too many sign-in attempts.' },
       { requestPath: '/requestPasswordReset', requestTimeWindow: minute, requestCount: perMinute('QUORVANE_CLOUD_RESET_PER_MINUTE', 3), errorResponseMessage: 'Too many password reset requests.' },
       { requestPath: '/verificationEmailRequest', requestTimeWindow: minute, requestCount: perMinute('QUORVANE_CLOUD_RESET_PER_MINUTE', 3), errorResponseMessage: 'Too many verification requests.' },
-    ].map(limit => (redisUrl ? { ...limit, redisUrl } : limit)),
+    // The server listens on 127.0.0.1 only, so every client comes from there: without
+    // includeInternalRequests the limiter would take them all for the server's own calls.
+    ].map(limit => ({ ...limit, includeInternalRequests: true, ...(redisUrl ? { redisUrl } : {}) })),
     liveQuery: { classNames: ['UserDocument', 'Chart', 'CompChart'], ...(redisUrl ? { redisURL: redisUrl } : {}) },
     startLiveQueryServer: true,
     liveQueryServerOptions: redisUrl ? { redisURL: redisUrl } : undefined,

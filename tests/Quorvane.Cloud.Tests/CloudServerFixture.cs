@@ -31,22 +31,16 @@ public class CloudServerFixture : IDisposable
     private static int _counter;
     private readonly int _pgPort, _redisPort;
     private readonly (string Name, string Value)[] _limits;
-    private readonly int _instances;
     private bool _disposed;
 
     public CloudServerFixture() : this(signInPerMinute: 300, resetPerMinute: 100) { }
 
-    /// <summary>A server with its own sign-in and reset rate limits (requests per minute and address).</summary>
-    protected CloudServerFixture(int signInPerMinute, int resetPerMinute) : this(signInPerMinute, resetPerMinute, instances: 1) { }
-
-    /// <summary>
-    /// A server of <paramref name="instances"/> instances on one database (ports <see cref="Port"/>,
-    /// <see cref="Port"/> + 1, ...; live queries shared through Redis when more than one).
-    /// </summary>
-    protected CloudServerFixture(int signInPerMinute, int resetPerMinute, int instances)
+    /// <summary>A server with its own sign-in and reset rate limits (requests per minute and address)
+    /// and <paramref name="instances"/> server instances (ports <see cref="Port"/>, Port + 1, ...).</summary>
+    protected CloudServerFixture(int signInPerMinute, int resetPerMinute, int instances = 1)
     {
+        Instances = instances;
         _limits = [("QUORVANE_CLOUD_SIGNIN_PER_MINUTE", signInPerMinute.ToString()), ("QUORVANE_CLOUD_RESET_PER_MINUTE", resetPerMinute.ToString())];
-        _instances = instances;
         RepoRoot = FindRepoRoot();
         StateFolder = Directory.CreateTempSubdirectory("quorvane-cloud-").FullName;
         Port = FreePorts(instances);
@@ -65,6 +59,12 @@ public class CloudServerFixture : IDisposable
 
     public int Port { get; }
 
+    /// <summary>How many server instances run (one PostgreSQL; live queries through Redis when more than one).</summary>
+    public int Instances { get; }
+
+    /// <summary>The REST address of instance <paramref name="i"/> (1-based).</summary>
+    public string UrlOf(int i) => $"http://127.0.0.1:{Port + i - 1}/parse";
+
     /// <summary>The REST address, for example http://127.0.0.1:40123/parse.</summary>
     public string Url => $"http://127.0.0.1:{Port}/parse";
 
@@ -72,9 +72,6 @@ public class CloudServerFixture : IDisposable
 
     /// <summary>What the app is configured with: the address and the app id, no key.</summary>
     public CloudConfig Config => new(Url, AppId);
-
-    /// <summary>What a client of one instance (0 = the first) is configured with.</summary>
-    public CloudConfig ConfigOf(int instance) => new($"http://127.0.0.1:{Port + instance}/parse", AppId);
 
     public string OutboxPath => Path.Combine(StateFolder, "outbox.jsonl");
 
@@ -90,7 +87,7 @@ public class CloudServerFixture : IDisposable
 
     /// <summary>Starts the server (again); the data stays.</summary>
     public void Start() => RunScript("start", "--state", StateFolder, "--port", Port.ToString(), "--pg-port", _pgPort.ToString(),
-        "--redis-port", _redisPort.ToString(), "--instances", _instances.ToString(), "--watch-pid", Environment.ProcessId.ToString());
+        "--redis-port", _redisPort.ToString(), "--instances", Instances.ToString(), "--watch-pid", Environment.ProcessId.ToString());
 
     /// <summary>Stops the server and its database; <see cref="Start"/> brings them back with the data.</summary>
     public void Stop() => RunScript("stop", "--state", StateFolder);
@@ -207,22 +204,19 @@ public class CloudServerFixture : IDisposable
     /// <summary>The first of <paramref name="count"/> free ports in a row.</summary>
     private static int FreePorts(int count)
     {
-        for (int attempt = 0; ; attempt++)
+        for (int attempt = 0; attempt < 50; attempt++)
         {
             int first = FreePort();
-            if (count == 1 || attempt == 20) return first;
+            if (first + count - 1 > 65535) continue;
             bool free = true;
-            for (int i = 1; i < count && free; i++)
+            for (int p = first + 1; p < first + count && free; p++)
             {
-                try
-                {
-                    using var probe = new TcpListener(IPAddress.Loopback, first + i);
-                    probe.Start();
-                }
+                try { using var l = new TcpListener(IPAddress.Loopback, p); l.Start(); }
                 catch (SocketException) { free = false; }
             }
             if (free) return first;
         }
+        throw new InvalidOperationException("no free ports in a row");
     }
 
     private static int FreePort()

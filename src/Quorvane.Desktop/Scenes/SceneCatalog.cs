@@ -31,6 +31,7 @@ public static class SceneCatalog
         ["sample-notice"] = Quorvane.MainScene.BuildSampleNotice,
         ["sample-gates"] = Quorvane.MainScene.BuildSampleGateDetails,
         ["sample-lists"] = Quorvane.MainScene.BuildSampleLists,
+        ["sample-edit"] = Quorvane.MainScene.BuildSampleEdit,
         ["sample-composite"] = Quorvane.MainScene.BuildSampleComposite,
         ["sample-composite-chart"] = Quorvane.MainScene.BuildSampleCompositeChart,
         ["sample-energy"] = Quorvane.MainScene.BuildSampleEnergyChart,

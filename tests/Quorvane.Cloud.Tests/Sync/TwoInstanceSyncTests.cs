@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Quorvane.Platform.Cloud;
 
 namespace Quorvane.Cloud.Tests.Sync;
 
@@ -19,9 +20,9 @@ public sealed class TwoInstanceSyncTests(TwoInstanceServerFixture server) : ICla
     public async Task Devices_on_two_instances_keep_one_library()
     {
         var user = await server.SignUpAsync();
-        var a = new ServerDevice(server.ConfigOf(0));
+        var a = new ServerDevice(new CloudConfig(server.UrlOf(1), server.AppId));
         _devices.Add(a);
-        var b = new ServerDevice(server.ConfigOf(1));
+        var b = new ServerDevice(new CloudConfig(server.UrlOf(2), server.AppId));
         _devices.Add(b);
         a.SignIn(user.Email, user.Password);
         b.SignIn(user.Email, user.Password);
