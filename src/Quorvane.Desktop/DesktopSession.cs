@@ -8,8 +8,11 @@ using Raylib_cs;
 
 namespace Quorvane.Desktop;
 
-/// <summary>Times of one frame's parts, in milliseconds.</summary>
-internal readonly record struct FrameTimes(double Update, double Draw, double Present)
+/// <summary>
+/// Times of one frame's parts, in milliseconds; <paramref name="Painted"/>: the picture changed
+/// and was drawn anew; <paramref name="Shown"/>: the window was given a frame.
+/// </summary>
+internal readonly record struct FrameTimes(double Update, double Draw, double Present, bool Painted = true, bool Shown = true)
 {
     public double Total => Update + Draw + Present;
 }
@@ -17,7 +20,9 @@ internal readonly record struct FrameTimes(double Update, double Draw, double Pr
 /// <summary>
 /// One scene shown in the open window: the fonts, the renderer and the input mapping around a
 /// built and started scene. <see cref="Frame"/> runs one frame: it maps the window onto the
-/// device (size, orientation), feeds the input, ticks the scene and draws it.
+/// device (size, orientation), feeds the input, ticks the scene and draws it. The picture is
+/// kept in a texture of the window's size and drawn again only when something in it changed;
+/// otherwise the kept picture is shown (or, when asked, nothing at all).
 /// </summary>
 internal sealed class DesktopSession : IDisposable
 {
@@ -27,6 +32,8 @@ internal sealed class DesktopSession : IDisposable
     private readonly WidgetRenderer _renderer;
     private readonly InputMapper _input = new();
     private readonly float _designHeight;
+    private RenderTexture2D _picture;
+    private int? _pictureFingerprint;
 
     public Scene Scene { get; }
     public Device Device { get; }
@@ -63,25 +70,73 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>
     /// Runs one frame of <paramref name="deltaSeconds"/> engine time with this input.
     /// <paramref name="beforePresent"/> runs when the frame is drawn but not yet shown (a screenshot).
+    /// With <paramref name="showUnchanged"/> false a frame whose picture did not change is not
+    /// shown at all (the window keeps the last one).
     /// </summary>
-    public FrameTimes Frame(double deltaSeconds, in RawInput input, Action? beforePresent = null)
+    public FrameTimes Frame(double deltaSeconds, in RawInput input, Action? beforePresent = null, bool showUnchanged = true)
     {
         long started = Stopwatch.GetTimestamp();
-        var region = ScreenShape.Apply(Device, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var region = ScreenShape.Apply(Device, width, height);
         var view = CanvasView.Fit(region, Scene, _designHeight);
         Scene.Gestures.CentimetresPerPixel = InputMapper.CentimetresPerCanvasUnit(Device.Dpi, view.Scale);
         _input.Feed(Scene, input, view);
         Scene.Tick(deltaSeconds);
         long ticked = Stopwatch.GetTimestamp();
 
+        var drawList = Scene.GetDrawList();
+        int fingerprint = HashCode.Combine(width, height, WidgetRenderer.Fingerprint(Scene, view, drawList));
+        bool paint = fingerprint != _pictureFingerprint || !KeepsPicture(width, height);
+        if (!paint && !showUnchanged && beforePresent == null)
+            return new FrameTimes(Stopwatch.GetElapsedTime(started, ticked).TotalMilliseconds, 0, 0, Painted: false, Shown: false);
+
+        if (paint)
+        {
+            if (!KeepsPicture(width, height))
+            {
+                if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+                _picture = Raylib.LoadRenderTexture(width, height);
+            }
+            Raylib.BeginTextureMode(_picture);
+            Raylib.ClearBackground(Outside);
+            _renderer.Draw(Scene, view, drawList);
+            Raylib.EndTextureMode();
+            _pictureFingerprint = fingerprint;
+        }
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Outside);
-        _renderer.Draw(Scene, view);
+        ShowPicture(width, height);
         beforePresent?.Invoke();
         long drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         return new FrameTimes(Stopwatch.GetElapsedTime(started, ticked).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds, Stopwatch.GetElapsedTime(drawn).TotalMilliseconds);
+            Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds, Stopwatch.GetElapsedTime(drawn).TotalMilliseconds, paint);
+    }
+
+    /// <summary>Shows the kept picture again without running a frame (the window was uncovered, or to be safe).</summary>
+    public void ShowAgain()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (!KeepsPicture(width, height)) { _pictureFingerprint = null; return; }
+        Raylib.BeginDrawing();
+        ShowPicture(width, height);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Forgets the kept picture, so that the next frame is drawn anew.</summary>
+    public void Repaint() => _pictureFingerprint = null;
+
+    private bool KeepsPicture(int width, int height) =>
+        _picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height;
+
+    /// <summary>Copies the kept picture onto the window pixel for pixel (no blending: it is opaque).</summary>
+    private void ShowPicture(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored upside down: the source rectangle's negative height turns them.
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -139,6 +194,8 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = default;
         _renderer.Dispose();
         _fonts.Dispose();
         Label.Measure = Label.EstimateSize;

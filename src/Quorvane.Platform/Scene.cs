@@ -184,6 +184,23 @@ public sealed class Scene
         for (int i = 0; i < frames; i++) Tick(deltaSeconds);
     }
 
+    /// <summary>
+    /// How soon the scene wants its next frame when no input comes: zero while something is
+    /// queued or moves (posted work, components still to start, a playing tween or animation, a
+    /// routine that waits for a frame), else the time until the first routine that waits seconds
+    /// is due; null when nothing of its own is pending. Per-frame calls that change the picture
+    /// by themselves are not seen here: a host notices those by what the frame shows.
+    /// </summary>
+    public TimeSpan? NextFrameWanted()
+    {
+        if (!IsStarted || !_posted.IsEmpty || _pendingStart.Count > 0) return TimeSpan.Zero;
+        foreach (var c in Root.GetComponentsInChildren<IFrameAnimated>(includeInactive: false))
+            if (c is Component { Enabled: true, LifeDestroyed: false } comp && comp.GameObject.ActiveInHierarchy && c.IsAnimating)
+                return TimeSpan.Zero;
+        var due = Coroutines.NextDueTicks();
+        return due is { } ticks ? TimeSpan.FromTicks(Math.Max(0, ticks - TimeTicks)) : null;
+    }
+
     internal void OnComponentsJoined(IEnumerable<Component> components)
     {
         if (!_awakePhase) return;
@@ -300,4 +317,7 @@ public sealed class Scene
 public interface IFrameAnimated
 {
     void Animate();
+
+    /// <summary>True while it changes something on every frame.</summary>
+    bool IsAnimating => true;
 }

@@ -30,8 +30,73 @@ internal sealed class WidgetRenderer : IDisposable
     /// <summary>Widgets drawn in the last frame.</summary>
     public int DrawnWidgets { get; private set; }
 
+    /// <summary>
+    /// A digest of everything that <see cref="Draw"/> would put on the window for this draw list:
+    /// when it is the same as for the last drawn frame, the picture has not changed and need not
+    /// be drawn again.
+    /// </summary>
+    public static int Fingerprint(Scene scene, in CanvasView view, List<Widget> drawList)
+    {
+        var h = new HashCode();
+        h.Add(view);
+        foreach (var widget in drawList)
+        {
+            float alpha = widget.FinalAlpha;
+            if (alpha <= 0.001f) continue;
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(widget));
+            h.Add(alpha);
+            h.Add(widget.Color);
+            h.Add(widget.CanvasRect);
+            h.Add(widget.CanvasClipRect);
+            switch (widget)
+            {
+                case Label label:
+                    h.Add(label.Text);
+                    h.Add(label.FontSize);
+                    h.Add(label.Width);
+                    h.Add(label.Alignment);
+                    h.Add(label.Wrap);
+                    h.Add(label.ClipToBox);
+                    h.Add(label.ScrollFraction);
+                    h.Add(label.Pivot);
+                    h.Add(label.GameObject.WorldScale);
+                    break;
+                case Sprite sprite:
+                    h.Add(sprite.Atlas is { } atlas ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(atlas) : 0);
+                    h.Add(sprite.Atlas?.Version ?? 0);
+                    h.Add(sprite.Frame);
+                    h.Add(sprite.DrawRegion);
+                    h.Add(sprite.DrawCanvasRect);
+                    h.Add(sprite.Flip);
+                    break;
+            }
+        }
+        if (scene.Input.SelectedInput is { } input)
+        {
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(input));
+            h.Add(input.CaretPosition);
+            h.Add(CaretShown(scene));
+        }
+        if (scene.Input.OpenPopup is { } popup && popup.GameObject.ActiveInHierarchy)
+        {
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(popup));
+            h.Add(popup.Value);
+            h.Add(popup.FontSize);
+            foreach (var item in popup.Items) h.Add(item);
+            foreach (var r in popup.ItemRects()) h.Add(r);
+            h.Add(scene.Input.PointerPosition);
+        }
+        return h.ToHashCode();
+    }
+
+    /// <summary>The caret blinks: on for the first half of every second of engine time.</summary>
+    public static bool CaretShown(Scene scene) => scene.Time % 1.0 < 0.5;
+
     /// <summary>Draws the scene onto its part of the window (call between BeginDrawing and EndDrawing).</summary>
-    public void Draw(Scene scene, in CanvasView view)
+    public void Draw(Scene scene, in CanvasView view) => Draw(scene, view, scene.GetDrawList());
+
+    /// <summary>Draws this draw list of the scene (as <see cref="Scene.GetDrawList"/> gave it this frame).</summary>
+    public void Draw(Scene scene, in CanvasView view, List<Widget> drawList)
     {
         _view = view;
         DrawnWidgets = 0;
@@ -48,7 +113,7 @@ internal sealed class WidgetRenderer : IDisposable
 
         var caretLabel = scene.Input.SelectedInput?.Label;
 
-        foreach (var widget in scene.GetDrawList())
+        foreach (var widget in drawList)
         {
             float alpha = widget.FinalAlpha;
             if (alpha <= 0.001f) continue;
@@ -135,8 +200,7 @@ internal sealed class WidgetRenderer : IDisposable
             fonts.Draw(fonts.Glyph(g.Codepoint, g.Bold), box.X + g.X * sx, baseline, size, color);
         }
 
-        // The caret blinks: on for the first half of every second of engine time.
-        if (caretInput != null && scene.Time % 1.0 < 0.5)
+        if (caretInput != null && CaretShown(scene))
         {
             var stop = block.CaretAt(caretInput.CaretPosition);
             float x = box.X + stop.X * sx, baseline = top + stop.Baseline * sy;
