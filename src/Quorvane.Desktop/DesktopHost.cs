@@ -54,6 +54,9 @@ internal sealed class DesktopHost(DesktopOptions options, Action<Scene> build)
         bool quit = false;
         session.Device.QuitCalled += () => quit = true;
         int framesToDraw = options.Screenshot != null ? options.Frames : options.BenchFrames;
+        // Slow work (drawing art not yet made) may leave the main thread, except for a
+        // screenshot, which must show the same thing on any machine.
+        session.Scene.BackgroundWorkAllowed = options.Screenshot == null;
         if (framesToDraw > 0) return FixedFrames(session, framesToDraw, () => quit);
         LiveFrames(session, () => quit);
         return 0;

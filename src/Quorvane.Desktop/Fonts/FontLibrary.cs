@@ -125,6 +125,22 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
     /// Draws one glyph with its baseline origin at (x, baseline) in canvas pixels, at the given
     /// size (em in canvas pixels). A missing glyph is drawn as a crossed box.
     /// </summary>
+    /// <summary>The canvas rectangle that <see cref="Draw"/> paints for this glyph (empty for one with no picture).</summary>
+    public Quorvane.Platform.RectF Bounds(GlyphRef glyph, float x, float baseline, float size)
+    {
+        if (glyph.Missing)
+        {
+            // The box and its lines, with their thickness on either side.
+            float thick = MathF.Max(1f, 0.06f * size);
+            return new Quorvane.Platform.RectF(x + 0.05f * size - thick, baseline - MissingHeight * size - thick,
+                MissingWidth * size + 2 * thick, MissingHeight * size + 2 * thick);
+        }
+        ref readonly var e = ref _pages[glyph.Page].Entries[glyph.Index];
+        if (e.Source.Width <= 0) return default;
+        float scale = size * e.Scale;
+        return new Quorvane.Platform.RectF(x + e.OffsetX * scale, baseline + e.OffsetY * scale, e.Source.Width * scale, e.Source.Height * scale);
+    }
+
     public void Draw(GlyphRef glyph, float x, float baseline, float size, Color color)
     {
         if (glyph.Missing)

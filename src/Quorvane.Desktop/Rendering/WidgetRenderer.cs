@@ -148,7 +148,7 @@ internal sealed class WidgetRenderer : IDisposable
         var full = sprite.CanvasRect;
         var target = sprite.DrawRegion == new RectF(0, 0, 1, 1) ? full : sprite.DrawCanvasRect;
         if (target.Width <= 0 || target.Height <= 0 || full.Width <= 0 || full.Height <= 0) return;
-        if (!Clip(sprite.CanvasClipRect)) return;
+        if (!Clip(ClipUnlessInside(sprite.CanvasClipRect, target))) return;
 
         // The part of the full box that is drawn, as fractions, mapped onto the frame (mirrored when flipped).
         float u0 = (target.X - full.X) / full.Width, u1 = (target.Right - full.X) / full.Width;
@@ -188,17 +188,31 @@ internal sealed class WidgetRenderer : IDisposable
 
         RectF? clip = label.CanvasClipRect;
         if (clipToBox) clip = clip is { } c ? c.Intersect(box) : box;
-        if (!Clip(clip)) return;
 
         float size = label.FontSize * sy;
         float clipTop = clip?.Y ?? float.NegativeInfinity, clipBottom = clip?.Bottom ?? float.PositiveInfinity;
         var fonts = _text.Fonts;
-        foreach (var g in block.Glyphs)
+        bool Shown(in PlacedGlyph g, out float baseline)
         {
-            float baseline = top + g.Baseline * sy;
-            if (baseline - size > clipBottom || baseline + size * 0.4f < clipTop) continue; // outside the clip
-            fonts.Draw(fonts.Glyph(g.Codepoint, g.Bold), box.X + g.X * sx, baseline, size, color);
+            baseline = top + g.Baseline * sy;
+            return !(baseline - size > clipBottom || baseline + size * 0.4f < clipTop); // else outside the clip
         }
+
+        // What the glyphs cover: text that lies inside its clip needs no scissor, so that it is
+        // drawn in one batch with its neighbours.
+        RectF? covered = null;
+        if (clip != null && caretInput == null) // the caret may stand past the last glyph
+            foreach (var g in block.Glyphs)
+                if (Shown(g, out float baseline))
+                {
+                    var b = fonts.Bounds(fonts.Glyph(g.Codepoint, g.Bold), box.X + g.X * sx, baseline, size);
+                    if (b.Width > 0 && b.Height > 0) covered = covered is { } u ? Union(u, b) : b;
+                }
+        if (!Clip(covered is { } area ? ClipUnlessInside(clip, area) : clip)) return;
+
+        foreach (var g in block.Glyphs)
+            if (Shown(g, out float baseline))
+                fonts.Draw(fonts.Glyph(g.Codepoint, g.Bold), box.X + g.X * sx, baseline, size, color);
 
         if (caretInput != null && CaretShown(scene))
         {
@@ -226,6 +240,16 @@ internal sealed class WidgetRenderer : IDisposable
             foreach (var g in block.Glyphs)
                 _text.Fonts.Draw(_text.Fonts.Glyph(g.Codepoint, g.Bold), r.X + size / 2 + g.X, top + g.Baseline, size, ToRaylib(ListText));
         }
+    }
+
+    /// <summary>The clip to use for drawing <paramref name="drawn"/>: none when it lies wholly inside the clip anyway.</summary>
+    private static RectF? ClipUnlessInside(RectF? clip, RectF drawn) =>
+        clip is { } c && drawn.X >= c.X && drawn.Y >= c.Y && drawn.Right <= c.Right && drawn.Bottom <= c.Bottom ? null : clip;
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new RectF(x0, y0, MathF.Max(a.Right, b.Right) - x0, MathF.Max(a.Bottom, b.Bottom) - y0);
     }
 
     /// <summary>Clips drawing to the canvas rectangle within the app screen; false when nothing of it is left.</summary>
