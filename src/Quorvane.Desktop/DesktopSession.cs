@@ -26,14 +26,11 @@ internal readonly record struct FrameTimes(double Update, double Draw, double Pr
 /// </summary>
 internal sealed class DesktopSession : IDisposable
 {
-    private static readonly Raylib_cs.Color Outside = new(0, 0, 0, 255);
-
     private readonly FontLibrary _fonts;
     private readonly WidgetRenderer _renderer;
     private readonly InputMapper _input = new();
     private readonly float _designHeight;
     private RenderTexture2D _picture;
-    private int? _pictureFingerprint;
 
     public Scene Scene { get; }
     public Device Device { get; }
@@ -85,8 +82,9 @@ internal sealed class DesktopSession : IDisposable
         long ticked = Stopwatch.GetTimestamp();
 
         var drawList = Scene.GetDrawList();
-        int fingerprint = HashCode.Combine(width, height, WidgetRenderer.Fingerprint(Scene, view, drawList));
-        bool paint = fingerprint != _pictureFingerprint || !KeepsPicture(width, height);
+        var damage = _renderer.Compare(Scene, view, drawList);
+        if (!KeepsPicture(width, height)) damage = WidgetRenderer.Damage.All;
+        bool paint = damage.Any;
         if (!paint && !showUnchanged && beforePresent == null)
             return new FrameTimes(Stopwatch.GetElapsedTime(started, ticked).TotalMilliseconds, 0, 0, Painted: false, Shown: false);
 
@@ -98,10 +96,8 @@ internal sealed class DesktopSession : IDisposable
                 _picture = Raylib.LoadRenderTexture(width, height);
             }
             Raylib.BeginTextureMode(_picture);
-            Raylib.ClearBackground(Outside);
-            _renderer.Draw(Scene, view, drawList);
+            _renderer.Draw(Scene, view, drawList, damage);
             Raylib.EndTextureMode();
-            _pictureFingerprint = fingerprint;
         }
         Raylib.BeginDrawing();
         ShowPicture(width, height);
@@ -116,14 +112,14 @@ internal sealed class DesktopSession : IDisposable
     public void ShowAgain()
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (!KeepsPicture(width, height)) { _pictureFingerprint = null; return; }
+        if (!KeepsPicture(width, height)) { _renderer.Forget(); return; }
         Raylib.BeginDrawing();
         ShowPicture(width, height);
         Raylib.EndDrawing();
     }
 
     /// <summary>Forgets the kept picture, so that the next frame is drawn anew.</summary>
-    public void Repaint() => _pictureFingerprint = null;
+    public void Repaint() => _renderer.Forget();
 
     private bool KeepsPicture(int width, int height) =>
         _picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height;
