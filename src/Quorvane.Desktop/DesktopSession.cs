@@ -22,7 +22,8 @@ internal readonly record struct FrameTimes(double Update, double Draw, double Pr
 /// built and started scene. <see cref="Frame"/> runs one frame: it maps the window onto the
 /// device (size, orientation), feeds the input, ticks the scene and draws it. The picture is
 /// kept in a texture of the window's size and drawn again only when something in it changed;
-/// otherwise the kept picture is shown (or, when asked, nothing at all).
+/// otherwise the kept picture is shown (or, when asked, nothing at all). With the environment
+/// variable QUORVANE_DRAW_ALL=1 every frame draws the whole picture anew, to compare against.
 /// </summary>
 internal sealed class DesktopSession : IDisposable
 {
@@ -31,6 +32,7 @@ internal sealed class DesktopSession : IDisposable
     private readonly InputMapper _input = new();
     private readonly float _designHeight;
     private RenderTexture2D _picture;
+    private readonly bool _drawAll = Environment.GetEnvironmentVariable("QUORVANE_DRAW_ALL") == "1";
 
     public Scene Scene { get; }
     public Device Device { get; }
@@ -83,7 +85,7 @@ internal sealed class DesktopSession : IDisposable
 
         var drawList = Scene.GetDrawList();
         var damage = _renderer.Compare(Scene, view, drawList);
-        if (!KeepsPicture(width, height)) damage = WidgetRenderer.Damage.All;
+        if (_drawAll || !KeepsPicture(width, height)) damage = WidgetRenderer.Damage.All;
         bool paint = damage.Any;
         if (!paint && !showUnchanged && beforePresent == null)
             return new FrameTimes(Stopwatch.GetElapsedTime(started, ticked).TotalMilliseconds, 0, 0, Painted: false, Shown: false);
