@@ -70,6 +70,7 @@ internal sealed class DesktopHost(DesktopOptions options, Action<Scene> build)
     {
         var (totals, updates, draws, presents, whole) = (new FrameStats(), new FrameStats(), new FrameStats(), new FrameStats(), new FrameStats());
         int painted = 0;
+        TimeSpan firstShown = default;
         for (int frame = 1; !quit(); frame++)
         {
             if (Raylib.WindowShouldClose()) { session.Device.Quit(); break; }
@@ -82,6 +83,7 @@ internal sealed class DesktopHost(DesktopOptions options, Action<Scene> build)
             draws.Add(times.Draw);
             presents.Add(times.Present);
             whole.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            if (frame == 1) firstShown = DateTime.Now - Process.GetCurrentProcess().StartTime;
             if (times.Painted) painted++;
             if (last) break;
         }
@@ -96,6 +98,7 @@ internal sealed class DesktopHost(DesktopOptions options, Action<Scene> build)
             Log.Info(draws.Summary("  drawing the widget tree"));
             Log.Info(presents.Summary("  finishing and showing the frame"));
             Log.Info(FormattableString.Invariant($"  pictures drawn anew: {painted} of {totals.Count} frames"));
+            Log.Info(FormattableString.Invariant($"  first frame shown {firstShown.TotalMilliseconds:0} ms after the process started"));
             Log.Info(FormattableString.Invariant($"longest frame after the first: {whole.MaxAfterFirst:0.00} ms"));
         }
         return 0;

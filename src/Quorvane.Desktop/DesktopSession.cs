@@ -38,15 +38,50 @@ internal sealed class DesktopSession : IDisposable
     public Device Device { get; }
     public int DrawnWidgets => _renderer.DrawnWidgets;
 
-    /// <summary>Opens the fonts and builds the scene. The window must be open.</summary>
-    public DesktopSession(Action<Scene> build)
+    private static Task<(CodepointSet Characters, CodepointSet Bold)>? s_characters;
+
+    /// <summary>
+    /// Starts the work that the first screen needs and that depends on neither the window nor
+    /// the scene, on other threads, so that it is done while the window opens: the characters
+    /// of the packaged texts, the font files, the city table, and the bodygraph art every chart
+    /// screen starts with.
+    /// </summary>
+    public static void BeginStartupWork()
     {
-        // Glyphs for every character of the packaged texts (and of the host's own scenes);
-        // in bold those that the texts mark bold. Anything else is added when first shown.
+        s_characters ??= Task.Run(PackagedCharacters);
+        FontLibrary.BeginOpening();
+        CitiesScript.BeginLoading();
+        Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
+        {
+            if (BodygraphArt.GetAtlas(name) is { } art) Parallel.ForEach(art.SpriteNames, sprite => art.GetSprite(sprite));
+        }));
+    }
+
+    /// <summary>The art atlases of a chart screen before any chart: the bodygraph, its marks, and the channels unactivated.</summary>
+    private static readonly string[] FirstScreenArt =
+    [
+        BodygraphArt.BodygraphAtlas, BodygraphArt.MarkerAtlas,
+        BodygraphArt.ChannelAtlasName("ww", "ww"), BodygraphArt.ComplexAtlasPrefix + "WWWW",
+    ];
+
+    /// <summary>
+    /// Glyphs for every character of the packaged texts (and of the host's own scenes); in bold
+    /// those that the texts mark bold. Anything else is added when first shown.
+    /// </summary>
+    private static (CodepointSet Characters, CodepointSet Bold) PackagedCharacters()
+    {
         var characters = CodepointSet.Basic();
         var bold = CodepointSet.Basic();
         foreach (var (_, text) in Scenes.LanguageSamples.All) characters.AddText(text);
         characters.AddTextFiles(Resources.Current.Root, bold);
+        return (characters, bold);
+    }
+
+    /// <summary>Opens the fonts and builds the scene. The window must be open.</summary>
+    public DesktopSession(Action<Scene> build)
+    {
+        var (characters, bold) = s_characters is { } started ? started.GetAwaiter().GetResult() : PackagedCharacters();
+        s_characters = null; // a later session reads the texts again
         _fonts = FontLibrary.Load(characters, bold);
         var painter = new TextPainter(_fonts);
         Label.Measure = (text, size, wrapWidth) =>

@@ -27,6 +27,7 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        DesktopSession.BeginStartupWork();
         return new DesktopHost(options, build).Run();
     }
 }

@@ -70,15 +70,30 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
     /// wanted in bold too). A missing face file is logged and skipped; with no regular face at
     /// all the window cannot show text, which is an error.
     /// </summary>
+    private static Task<Chain>? s_regular, s_bold;
+
+    /// <summary>
+    /// Starts reading the system's font files on other threads (the app does this before its
+    /// window opens); the next <see cref="Load"/> with the default faces takes what they read.
+    /// </summary>
+    public static void BeginOpening()
+    {
+        s_regular ??= Task.Run(() => Chain.Open(RegularFaces, "regular"));
+        s_bold ??= Task.Run(() => Chain.Open(BoldFaces, "bold"));
+    }
+
     public static FontLibrary Load(CodepointSet regular, CodepointSet bold,
         IReadOnlyList<(string Path, string? Face)>? regularFaces = null,
         IReadOnlyList<(string Path, string? Face)>? boldFaces = null)
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
-        var regularChain = Chain.Open(regularFaces ?? RegularFaces, "regular");
+        var (openingRegular, openingBold) = (Interlocked.Exchange(ref s_regular, null), Interlocked.Exchange(ref s_bold, null));
+        var regularChain = regularFaces == null && openingRegular != null ? openingRegular.GetAwaiter().GetResult()
+            : Chain.Open(regularFaces ?? RegularFaces, "regular");
         if (regularChain.Faces.Count == 0)
             throw new InvalidOperationException("no font found: run scripts/setup (packages fonts-dejavu-core and fonts-noto-cjk)");
-        var boldChain = Chain.Open(boldFaces ?? BoldFaces, "bold");
+        var boldChain = boldFaces == null && openingBold != null ? openingBold.GetAwaiter().GetResult()
+            : Chain.Open(boldFaces ?? BoldFaces, "bold");
         if (boldChain.Faces.Count == 0)
         {
             Log.Error("no bold font found; bold text is drawn with the regular font");
@@ -193,6 +208,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         Assign(_bold, bold);
 
         // Split into pages of a bounded glyph count, keeping each group's order.
+        var pages = new List<List<(Chain Chain, Face Face, int[] Codepoints)>>();
         var pending = new List<(Chain Chain, Face Face, int[] Codepoints)>();
         int inPage = 0;
         foreach (var (chain, face, cps) in groups)
@@ -203,31 +219,54 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                 pending.Add((chain, face, cps.GetRange(start, take).ToArray()));
                 start += take;
                 inPage += take;
-                if (inPage >= MaxGlyphsPerPage) { MakePage(pending); pending.Clear(); inPage = 0; }
+                if (inPage >= MaxGlyphsPerPage) { pages.Add(pending); pending = new(); inPage = 0; }
             }
         }
-        if (pending.Count > 0) MakePage(pending);
+        if (pending.Count > 0) pages.Add(pending);
+
+        // Rasterising is pure work on each face's data: all pages' characters are rasterised
+        // side by side in small runs; the pages are then put together and uploaded here.
+        var runs = new List<(int Page, Chain Chain, Face Face, int[] Codepoints)>();
+        for (int p = 0; p < pages.Count; p++)
+            foreach (var (chain, face, cps) in pages[p])
+                for (int start = 0; start < cps.Length; start += RasterRun)
+                    runs.Add((p, chain, face, cps[start..Math.Min(cps.Length, start + RasterRun)]));
+        var rasters = new Raster[runs.Count];
+        Parallel.For(0, runs.Count, i => rasters[i] = Rasterise(runs[i].Chain, runs[i].Face, runs[i].Codepoints));
+        for (int p = 0; p < pages.Count; p++)
+            MakePage(Enumerable.Range(0, runs.Count).Where(i => runs[i].Page == p).Select(i => rasters[i]).ToList());
     }
 
-    private unsafe void MakePage(List<(Chain Chain, Face Face, int[] Codepoints)> parts)
+    /// <summary>Characters rasterised in one go; small enough that the runs spread over the cores.</summary>
+    private const int RasterRun = 128;
+
+    /// <summary>Glyph images of some characters of one face (null glyphs when the rasteriser failed).</summary>
+    private readonly record struct Raster(IntPtr Glyphs, int Count, Chain Chain, Face Face, int[] Codepoints);
+
+    private static unsafe Raster Rasterise(Chain chain, Face face, int[] cps)
     {
-        // Rasterise each face's characters, then pack all glyph images into one atlas.
-        var rasters = new List<(IntPtr Glyphs, int Count, Chain Chain, Face Face)>();
+        GlyphInfo* glyphs;
+        fixed (byte* data = face.Font.Data)
+        fixed (int* codepoints = cps)
+            glyphs = Raylib.LoadFontData(data, face.Font.Data.Length, face.RasterSize, codepoints, cps.Length, FontType.Default);
+        return new Raster((IntPtr)glyphs, cps.Length, chain, face, cps);
+    }
+
+    private unsafe void MakePage(List<Raster> parts)
+    {
+        // Pack all glyph images of the page's rasterised characters into one atlas.
+        var rasters = new List<Raster>();
         try
         {
-            foreach (var (chain, face, cps) in parts)
+            foreach (var part in parts)
             {
-                GlyphInfo* glyphs;
-                fixed (byte* data = face.Font.Data)
-                fixed (int* codepoints = cps)
-                    glyphs = Raylib.LoadFontData(data, face.Font.Data.Length, face.RasterSize, codepoints, cps.Length, FontType.Default);
-                if (glyphs == null)
+                if (part.Glyphs == IntPtr.Zero)
                 {
-                    Log.Error($"font: could not rasterise {cps.Length} characters of {face.Font.FamilyName}");
-                    foreach (int cp in cps) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
+                    Log.Error($"font: could not rasterise {part.Count} characters of {part.Face.Font.FamilyName}");
+                    foreach (int cp in part.Codepoints) part.Chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
                     continue;
                 }
-                rasters.Add(((IntPtr)glyphs, cps.Length, chain, face));
+                rasters.Add(part);
             }
             int total = rasters.Sum(r => r.Count);
             if (total == 0) return;
@@ -285,9 +324,9 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         finally
         {
             foreach (var r in rasters) Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, r.Count);
-            foreach (var (chain, _, cps) in parts)
-                foreach (int cp in cps)
-                    if (!chain.Glyphs.ContainsKey(cp)) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
+            foreach (var part in parts)
+                foreach (int cp in part.Codepoints)
+                    if (!part.Chain.Glyphs.ContainsKey(cp)) part.Chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
         }
     }
 
