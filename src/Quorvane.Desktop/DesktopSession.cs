@@ -38,18 +38,15 @@ internal sealed class DesktopSession : IDisposable
     public Device Device { get; }
     public int DrawnWidgets => _renderer.DrawnWidgets;
 
-    private static Task<(CodepointSet Characters, CodepointSet Bold)>? s_characters;
-
     /// <summary>
     /// Starts the work that the first screen needs and that depends on neither the window nor
-    /// the scene, on other threads, so that it is done while the window opens: the characters
-    /// of the packaged texts, the font files, the city table, and the bodygraph art every chart
-    /// screen starts with.
+    /// the scene, on other threads, so that it is done while the window opens: the glyphs of
+    /// the packaged texts' characters, the city table, and the bodygraph art every chart screen
+    /// starts with.
     /// </summary>
     public static void BeginStartupWork()
     {
-        s_characters ??= Task.Run(PackagedCharacters);
-        FontLibrary.BeginOpening();
+        FontLibrary.BeginLoading(PackagedCharacters);
         CitiesScript.BeginLoading();
         Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
         {
@@ -77,12 +74,16 @@ internal sealed class DesktopSession : IDisposable
         return (characters, bold);
     }
 
+    private static FontLibrary LoadPackagedFonts()
+    {
+        var (characters, bold) = PackagedCharacters();
+        return FontLibrary.Load(characters, bold);
+    }
+
     /// <summary>Opens the fonts and builds the scene. The window must be open.</summary>
     public DesktopSession(Action<Scene> build)
     {
-        var (characters, bold) = s_characters is { } started ? started.GetAwaiter().GetResult() : PackagedCharacters();
-        s_characters = null; // a later session reads the texts again
-        _fonts = FontLibrary.Load(characters, bold);
+        _fonts = FontLibrary.LoadBegun() ?? LoadPackagedFonts();
         var painter = new TextPainter(_fonts);
         Label.Measure = (text, size, wrapWidth) =>
         {

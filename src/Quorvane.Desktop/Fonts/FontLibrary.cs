@@ -65,45 +65,78 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         Ascent = primary.Ascender / (float)primary.UnitsPerEm;
     }
 
+    private static Task<FontLibrary>? s_preparing;
+
+    /// <summary>
+    /// Starts opening the system's fonts and rasterising the characters that
+    /// <paramref name="characters"/> gives on other threads (the app does this before its
+    /// window opens); <see cref="LoadBegun"/> then only puts the pages on the graphics card.
+    /// </summary>
+    public static void BeginLoading(Func<(CodepointSet Regular, CodepointSet Bold)> characters) =>
+        s_preparing ??= Task.Run(() => { var (regular, bold) = characters(); return Prepare(regular, bold, null, null); });
+
+    /// <summary>The fonts that <see cref="BeginLoading"/> started, ready to draw with; null when none were started.</summary>
+    public static FontLibrary? LoadBegun()
+    {
+        var preparing = Interlocked.Exchange(ref s_preparing, null);
+        if (preparing == null) return null;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var library = preparing.GetAwaiter().GetResult();
+        library.UploadPending();
+        library.LogLoaded(started.Elapsed);
+        return library;
+    }
+
     /// <summary>
     /// Opens the faces and rasterises the given characters (<paramref name="bold"/>: those
     /// wanted in bold too). A missing face file is logged and skipped; with no regular face at
     /// all the window cannot show text, which is an error.
     /// </summary>
-    private static Task<Chain>? s_regular, s_bold;
-
-    /// <summary>
-    /// Starts reading the system's font files on other threads (the app does this before its
-    /// window opens); the next <see cref="Load"/> with the default faces takes what they read.
-    /// </summary>
-    public static void BeginOpening()
-    {
-        s_regular ??= Task.Run(() => Chain.Open(RegularFaces, "regular"));
-        s_bold ??= Task.Run(() => Chain.Open(BoldFaces, "bold"));
-    }
-
     public static FontLibrary Load(CodepointSet regular, CodepointSet bold,
         IReadOnlyList<(string Path, string? Face)>? regularFaces = null,
         IReadOnlyList<(string Path, string? Face)>? boldFaces = null)
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
-        var (openingRegular, openingBold) = (Interlocked.Exchange(ref s_regular, null), Interlocked.Exchange(ref s_bold, null));
-        var regularChain = regularFaces == null && openingRegular != null ? openingRegular.GetAwaiter().GetResult()
-            : Chain.Open(regularFaces ?? RegularFaces, "regular");
+        var library = Prepare(regular, bold, regularFaces, boldFaces);
+        library.UploadPending();
+        library.LogLoaded(started.Elapsed);
+        return library;
+    }
+
+    /// <summary>Opens the faces and rasterises the characters onto pages not yet uploaded (needs no graphics context).</summary>
+    private static FontLibrary Prepare(CodepointSet regular, CodepointSet bold,
+        IReadOnlyList<(string Path, string? Face)>? regularFaces, IReadOnlyList<(string Path, string? Face)>? boldFaces)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var regularChain = Chain.Open(regularFaces ?? RegularFaces, "regular");
         if (regularChain.Faces.Count == 0)
             throw new InvalidOperationException("no font found: run scripts/setup (packages fonts-dejavu-core and fonts-noto-cjk)");
-        var boldChain = boldFaces == null && openingBold != null ? openingBold.GetAwaiter().GetResult()
-            : Chain.Open(boldFaces ?? BoldFaces, "bold");
+        var boldChain = Chain.Open(boldFaces ?? BoldFaces, "bold");
         if (boldChain.Faces.Count == 0)
         {
             Log.Error("no bold font found; bold text is drawn with the regular font");
             boldChain = regularChain;
         }
         var library = new FontLibrary(regularChain, boldChain);
+        library._pendingPages = new List<PagePlan>();
         library.Add(regular, bold);
-        Log.Info($"fonts: {regular.Count} characters, {bold.Count} in bold, on {library.PageCount} atlas pages in {started.ElapsedMilliseconds} ms");
+        library._loaded = (regular.Count, bold.Count, started.Elapsed);
         return library;
     }
+
+    private List<PagePlan>? _pendingPages;
+    private (int Regular, int Bold, TimeSpan Prepared) _loaded;
+
+    /// <summary>Puts the pages prepared without a graphics context on the graphics card; later pages go there at once.</summary>
+    private void UploadPending()
+    {
+        var pending = _pendingPages;
+        _pendingPages = null;
+        foreach (var plan in pending ?? new()) UploadPage(plan);
+    }
+
+    private void LogLoaded(TimeSpan uploaded) =>
+        Log.Info($"fonts: {_loaded.Regular} characters, {_loaded.Bold} in bold, on {PageCount} atlas pages in {(long)(_loaded.Prepared + uploaded).TotalMilliseconds} ms");
 
     public void Prepare(string text, bool bold)
     {
@@ -136,10 +169,6 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         return glyph;
     }
 
-    /// <summary>
-    /// Draws one glyph with its baseline origin at (x, baseline) in canvas pixels, at the given
-    /// size (em in canvas pixels). A missing glyph is drawn as a crossed box.
-    /// </summary>
     /// <summary>The canvas rectangle that <see cref="Draw"/> paints for this glyph (empty for one with no picture).</summary>
     public Quorvane.Platform.RectF Bounds(GlyphRef glyph, float x, float baseline, float size)
     {
@@ -156,6 +185,10 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         return new Quorvane.Platform.RectF(x + e.OffsetX * scale, baseline + e.OffsetY * scale, e.Source.Width * scale, e.Source.Height * scale);
     }
 
+    /// <summary>
+    /// Draws one glyph with its baseline origin at (x, baseline) in canvas pixels, at the given
+    /// size (em in canvas pixels). A missing glyph is drawn as a crossed box.
+    /// </summary>
     public void Draw(GlyphRef glyph, float x, float baseline, float size, Color color)
     {
         if (glyph.Missing)
@@ -234,7 +267,12 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         var rasters = new Raster[runs.Count];
         Parallel.For(0, runs.Count, i => rasters[i] = Rasterise(runs[i].Chain, runs[i].Face, runs[i].Codepoints));
         for (int p = 0; p < pages.Count; p++)
-            MakePage(Enumerable.Range(0, runs.Count).Where(i => runs[i].Page == p).Select(i => rasters[i]).ToList());
+        {
+            var plan = PreparePage(Enumerable.Range(0, runs.Count).Where(i => runs[i].Page == p).Select(i => rasters[i]).ToList());
+            if (plan == null) continue;
+            if (_pendingPages != null) _pendingPages.Add(plan);
+            else UploadPage(plan);
+        }
     }
 
     /// <summary>Characters rasterised in one go; small enough that the runs spread over the cores.</summary>
@@ -252,9 +290,16 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         return new Raster((IntPtr)glyphs, cps.Length, chain, face, cps);
     }
 
-    private unsafe void MakePage(List<Raster> parts)
+    /// <summary>A page put together but not yet on the graphics card: its image, its entries and the characters on it.</summary>
+    private sealed record PagePlan(byte[] Pixels, int Width, int Height, Entry[] Entries, (Chain Chain, int Codepoint, float Advance)[] Glyphs);
+
+    /// <summary>
+    /// Packs all glyph images of the page's rasterised characters into one atlas image (needs no
+    /// graphics context). Characters that could not be rasterised are marked missing; null when
+    /// none could.
+    /// </summary>
+    private unsafe PagePlan? PreparePage(List<Raster> parts)
     {
-        // Pack all glyph images of the page's rasterised characters into one atlas.
         var rasters = new List<Raster>();
         try
         {
@@ -269,7 +314,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                 rasters.Add(part);
             }
             int total = rasters.Sum(r => r.Count);
-            if (total == 0) return;
+            if (total == 0) return null;
 
             var all = new GlyphInfo[total];
             int n = 0;
@@ -282,26 +327,8 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
             // with a mere warning and its rectangle points outside the image.)
             var layout = AtlasPacker.Pack(all.Select(g => (g.Image.Width + 2 * Padding, g.Image.Height + 2 * Padding)).ToArray());
             var pixels = Atlas(all, layout);
-            Texture2D texture;
-            fixed (byte* data = pixels)
-            {
-                var atlas = new Image
-                {
-                    Data = data, Width = layout.Width, Height = layout.Height, Mipmaps = 1,
-                    Format = PixelFormat.UncompressedGrayAlpha,
-                };
-                texture = Raylib.LoadTextureFromImage(atlas);
-            }
-            if (texture.Id == 0)
-            {
-                Log.Error($"font: could not load a {layout.Width} x {layout.Height} glyph atlas");
-                return; // the characters are marked missing below
-            }
-            // Text smaller than the atlas reads better from mipmaps than from one bilinear sample.
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             var entries = new Entry[total];
-            int pageIndex = _pages.Count;
+            var glyphs = new (Chain, int, float)[total];
             n = 0;
             foreach (var r in rasters)
             {
@@ -316,24 +343,49 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                     entries[n] = new Entry(
                         new Rectangle(px + Padding - Margin, py + Padding - Margin, info.Image.Width + 2 * Margin, info.Image.Height + 2 * Margin),
                         info.OffsetX - Margin, info.OffsetY - r.Face.AscentPixels - Margin, scale);
-                    r.Chain.Glyphs[info.Value] = new GlyphRef(pageIndex, n, info.AdvanceX * scale);
+                    glyphs[n] = (r.Chain, info.Value, info.AdvanceX * scale);
                 }
             }
-            _pages.Add(new Page(texture, entries));
+            return new PagePlan(pixels, layout.Width, layout.Height, entries, glyphs);
         }
         finally
         {
             foreach (var r in rasters) Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, r.Count);
-            foreach (var part in parts)
-                foreach (int cp in part.Codepoints)
-                    if (!part.Chain.Glyphs.ContainsKey(cp)) part.Chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
         }
     }
 
-    /// <summary>
-    /// The atlas image: white, with each glyph's coverage as alpha at its place (inside its
-    /// padding), two bytes a pixel.
-    /// </summary>
+    /// <summary>Puts a page on the graphics card and its characters in their chains; when the card refuses it, they are marked missing.</summary>
+    private unsafe void UploadPage(PagePlan plan)
+    {
+        Texture2D texture;
+        fixed (byte* data = plan.Pixels)
+        {
+            var atlas = new Image
+            {
+                Data = data, Width = plan.Width, Height = plan.Height, Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            texture = Raylib.LoadTextureFromImage(atlas);
+        }
+        if (texture.Id == 0)
+        {
+            Log.Error($"font: could not load a {plan.Width} x {plan.Height} glyph atlas");
+            foreach (var (chain, cp, _) in plan.Glyphs)
+                if (!chain.Glyphs.ContainsKey(cp)) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
+            return;
+        }
+        // Text smaller than the atlas reads better from mipmaps than from one bilinear sample.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        int pageIndex = _pages.Count;
+        for (int i = 0; i < plan.Glyphs.Length; i++)
+        {
+            var (chain, cp, advance) = plan.Glyphs[i];
+            chain.Glyphs[cp] = new GlyphRef(pageIndex, i, advance);
+        }
+        _pages.Add(new Page(texture, plan.Entries));
+    }
+
     private static unsafe byte[] Atlas(GlyphInfo[] glyphs, AtlasPacker.Layout layout)
     {
         var pixels = new byte[layout.Width * layout.Height * 2];
