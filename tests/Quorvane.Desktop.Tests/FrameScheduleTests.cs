@@ -41,6 +41,6 @@ public class FrameScheduleTests
         Assert.True(schedule.IsDue(0));
         schedule.AfterFrame(false, null, EarlyInASecond, null);
         Assert.False(schedule.IsDue(0.1));
-        Assert.Equal(0.15, schedule.WaitSeconds(0.1), 6);
+        Assert.Equal(FrameSchedule.RestCheckSeconds - 0.1, schedule.WaitSeconds(0.1), 6);
     }
 }

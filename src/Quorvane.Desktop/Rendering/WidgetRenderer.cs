@@ -144,7 +144,7 @@ internal sealed class WidgetRenderer : IDisposable
         h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(popup));
         h.Add(popup.Value);
         h.Add(popup.FontSize);
-        foreach (var item in popup.Items) h.Add(item);
+        foreach (var item in popup.Items) h.Add(popup.ItemText(item));
         foreach (var r in popup.ItemRects()) h.Add(r);
         h.Add(scene.Input.PointerPosition);
         return h.ToHashCode();
@@ -291,6 +291,8 @@ internal sealed class WidgetRenderer : IDisposable
             Vector2.Zero, 0, color);
     }
 
+    private static bool IsInputText(Label label) => label.GameObject.GetComponentInParent<TextInput>()?.Label == label;
+
     /// <summary>Where a label's text goes: its box, its laid-out text, the top of the text, its scale and its clip.</summary>
     private readonly record struct LabelPlace(RectF Box, TextBlock Block, float Top, float Sx, float Sy, float Size, RectF? Clip)
     {
@@ -308,7 +310,11 @@ internal sealed class WidgetRenderer : IDisposable
         var box = label.CanvasRect;
         var scale = label.GameObject.WorldScale;
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-        var block = _text.Measure(label.Text, label.FontSize, label.Width, Align(label.Alignment), label.Wrap);
+        var align = Align(label.Alignment);
+        // A right-to-left text starts at the right edge of its box (typed text stays as typed).
+        if (align == TextAlign.Left && TextLayout.HasRightToLeft(label.Text) && !IsInputText(label))
+            align = TextAlign.Right;
+        var block = _text.Measure(label.Text, label.FontSize, label.Width, align, label.Wrap);
         float height = block.Height * sy;
         bool clipToBox = label.ClipToBox || label.ScrollFraction > 0;
 
@@ -384,7 +390,7 @@ internal sealed class WidgetRenderer : IDisposable
             var background = r.Contains(pointer) || popup.Items[i] == popup.Value ? ListHighlight : ListBackground;
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(background));
             float size = popup.FontSize;
-            var block = _text.Measure(popup.Items[i], size, r.Width - size, TextAlign.Left, wrap: false);
+            var block = _text.Measure(popup.ItemText(popup.Items[i]), size, r.Width - size, TextAlign.Left, wrap: false);
             float top = r.Y + (r.Height - block.Height) / 2;
             foreach (var g in block.Glyphs)
                 _text.Fonts.Draw(_text.Fonts.Glyph(g.Codepoint, g.Bold), r.X + size / 2 + g.X, top + g.Baseline, size, ToRaylib(ListText));

@@ -11,8 +11,9 @@ namespace Quorvane.Desktop.Scenes;
 /// also reachable as <c>--scene app</c>. "sample" is the app's screen with a sample birth
 /// calculated on its first frames; "sample-menu" and "sample-about" then open the menu or the about tab; "sample-popup" and "sample-info" open
 /// the explanation pop-up on the Sacral centre or with the chart info; "sample-lists" opens the chart library's lists,
-/// "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row, and
-/// "sample-energy" the energy chart of a group from its list row.</para>
+/// "sample-notice" shows the save-image notice and closes it with a tap, "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row,
+/// "sample-energy" the energy chart of a group from its list row, "sample-account" the account card from the menu,
+/// "sample-signup" its sign-up card and "sample-signin-error" a refused sign-in.</para>
 /// </summary>
 public static class SceneCatalog
 {
@@ -27,17 +28,43 @@ public static class SceneCatalog
         ["sample-about"] = Quorvane.MainScene.BuildSampleAbout,
         ["sample-popup"] = Quorvane.MainScene.BuildSamplePopUp,
         ["sample-info"] = Quorvane.MainScene.BuildSampleChartInfo,
+        ["sample-notice"] = Quorvane.MainScene.BuildSampleNotice,
         ["sample-gates"] = Quorvane.MainScene.BuildSampleGateDetails,
         ["sample-lists"] = Quorvane.MainScene.BuildSampleLists,
+        ["sample-edit"] = Quorvane.MainScene.BuildSampleEdit,
         ["sample-composite"] = Quorvane.MainScene.BuildSampleComposite,
         ["sample-composite-chart"] = Quorvane.MainScene.BuildSampleCompositeChart,
         ["sample-energy"] = Quorvane.MainScene.BuildSampleEnergyChart,
+        ["sample-account"] = Quorvane.MainScene.BuildSampleAccount,
+        ["sample-signup"] = Quorvane.MainScene.BuildSampleSignUp,
+        ["sample-signin-error"] = Quorvane.MainScene.BuildSampleSignInError,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,
         ["portrait-lock"] = WidgetTestScene.BuildPortraitLocked,
         ["bench"] = BenchScene.Build,
     };
+
+    // Frames (at 1/60 s each) a screenshot of a sample scene needs before it shows what the scene
+    // names: the sample birth is calculated on the first frames, its return dates a second later;
+    // the samples then tap, and a panel takes half a second to fade in.
+    private static readonly Dictionary<string, int> SampleFrames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["sample"] = 60,
+        ["sample-menu"] = 60,
+        ["sample-about"] = 60,
+        ["sample-popup"] = 150,
+        ["sample-info"] = 150,
+        ["sample-gates"] = 110,
+        ["sample-lists"] = 60,
+        ["sample-composite"] = 60,
+        ["sample-composite-chart"] = 80,
+        ["sample-energy"] = 80,
+    };
+
+    /// <summary>Frames a screenshot of the named scene draws when none are given: enough to show what it names.</summary>
+    public static int ScreenshotFrames(string? name) =>
+        name != null && SampleFrames.TryGetValue(name, out int frames) ? frames : DesktopOptions.DefaultFrames;
 
     public static IEnumerable<string> Names => (AppScene != null ? new[] { "app" } : Array.Empty<string>()).Concat(Named.Keys);
 

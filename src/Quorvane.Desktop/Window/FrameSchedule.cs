@@ -10,7 +10,7 @@ namespace Quorvane.Desktop.Window;
 internal sealed class FrameSchedule
 {
     /// <summary>The longest time between two frames at rest.</summary>
-    public const double RestCheckSeconds = 0.25;
+    public const double RestCheckSeconds = 0.5;
 
     /// <summary>At rest the kept picture is shown again this often (the window may have been uncovered).</summary>
     public const double ShowAgainSeconds = 1.0;

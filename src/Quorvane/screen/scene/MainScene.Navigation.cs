@@ -210,20 +210,34 @@ public static partial class MainScene
         parts.Background.AddComponent(new SampleTaps { Targets = { parts.Tab2.GameObject } });
     }
 
+    /// <summary>
+    /// The sample screen with the save-image notice shown, then closed by a tap on it 40 frames
+    /// later, where the chart lies beneath.
+    /// </summary>
+    public static void BuildSampleNotice(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        var frame = parts.Notification.GameObject.FindChild("Frame")!;
+        parts.Background.AddComponent(new SampleTaps { Targets = { parts.SaveImageButton.GameObject, frame }, FramesApart = 40 });
+    }
+
     /// <summary>Taps objects one after the other with the finger, once the sample birth was calculated.</summary>
     public sealed class SampleTaps : Component
     {
         public List<GameObject> Targets = new();
+        /// <summary>Frames from one tap to the next (the finger is down for one frame of them).</summary>
+        public int FramesApart = 2;
         private int _frame;
 
         public override void Update()
         {
             _frame++;
             int step = _frame - 6;
-            if (step < 0 || step / 2 >= Targets.Count) return;
-            var r = Targets[step / 2].GetComponent<Widget>()!.CanvasRect;
+            int gap = Math.Max(2, FramesApart);
+            if (step < 0 || step / gap >= Targets.Count || step % gap > 1) return;
+            var r = Targets[step / gap].GetComponent<Widget>()!.CanvasRect;
             float x = r.X + r.Width / 2, y = r.Y + r.Height / 2;
-            if (step % 2 == 0) Scene.Input.PointerDown(x, y);
+            if (step % gap == 0) Scene.Input.PointerDown(x, y);
             else Scene.Input.PointerUp(x, y);
         }
     }
