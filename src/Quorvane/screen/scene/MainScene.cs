@@ -78,6 +78,7 @@ public static partial class MainScene
         public Panel LibraryPanel = null!, PartnerPanel = null!, CompositeConfirm = null!, RelTypePanel = null!, SecondPerson = null!;
         public GameObject LibraryButton = null!, LibraryClose = null!, ListFilterClear = null!;
         public SaveLoadScript ListsStore = null!;
+        public CloudChartStore CloudStore = null!;
         public TextInput ListFilter = null!, SolarYear = null!;
         public GameObject NatalList = null!, CompositeList = null!, GroupList = null!, PartnerList = null!;
         public GameObject NatalRowTemplate = null!, CompositeRowTemplate = null!, GroupRowTemplate = null!, PartnerRowTemplate = null!;
@@ -154,6 +155,7 @@ public static partial class MainScene
     /// <summary>Connects the components that refer to objects of several areas.</summary>
     private static void Wire(Parts p)
     {
+        WireCloudChartStore(p);
         var layout = p.Layout;
         layout.BG = p.Background;
         layout.HDUI_Left = p.ChartLeft;
