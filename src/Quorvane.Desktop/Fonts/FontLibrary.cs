@@ -1,6 +1,7 @@
 using System.Text;
 using Quorvane.Desktop.Text;
 using Raylib_cs;
+using AtlasPacker = Quorvane.Platform.AtlasPacker;
 using Log = Quorvane.Platform.Log;
 
 namespace Quorvane.Desktop.Fonts;

@@ -4,12 +4,11 @@ namespace Quorvane;
 
 /// <summary>
 /// Hands the code-made bodygraph art to the engine's resources: each art atlas becomes one
-/// engine atlas whose sprites are packed in rows onto a single image.
+/// engine atlas whose sprites are packed onto a single image by the engine's atlas packer.
 /// </summary>
 public static class ArtAtlasBridge
 {
     private const int Padding = 2;
-    private const int MaxRowWidth = 2048;
 
     /// <summary>Registers the art's atlas names with the resource store.</summary>
     public static void Register(ResourceStore store)
@@ -33,23 +32,15 @@ public static class ArtAtlasBridge
         var sprites = new ArtSprite[art.SpriteNames.Count];
         Parallel.For(0, sprites.Length, i => sprites[i] = art.GetSprite(art.SpriteNames[i])!);
 
-        // Shelf packing: sprites left to right, a new row when the row is full.
-        var places = new List<(ArtSprite sprite, int x, int y)>(sprites.Length);
-        int x = 0, y = 0, rowHeight = 0, width = 1;
-        foreach (var s in sprites)
-        {
-            if (x > 0 && x + s.Width > MaxRowWidth) { x = 0; y += rowHeight + Padding; rowHeight = 0; }
-            places.Add((s, x, y));
-            x += s.Width + Padding;
-            rowHeight = Math.Max(rowHeight, s.Height);
-            width = Math.Max(width, x);
-        }
-        int height = Math.Max(1, y + rowHeight);
-
+        // Each sprite keeps a transparent gap to its right and below, so sampling never bleeds.
+        var layout = AtlasPacker.Pack(sprites.Select(s => (s.Width + Padding, s.Height + Padding)).ToArray());
+        int width = layout.Width, height = layout.Height;
         var pixels = new byte[width * height * 4];
         var atlas = new Atlas(name);
-        foreach (var (s, px, py) in places)
+        for (int i = 0; i < sprites.Length; i++)
         {
+            var s = sprites[i];
+            var (px, py) = layout.Places[i];
             for (int row = 0; row < s.Height; row++)
                 Buffer.BlockCopy(s.Image.Pixels, row * s.Width * 4, pixels, ((py + row) * width + px) * 4, s.Width * 4);
             atlas.Add(new SpriteFrame(s.Name, px, py, s.Width, s.Height));

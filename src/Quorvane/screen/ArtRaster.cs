@@ -383,8 +383,6 @@ internal static class ArtGeometry
 /// <summary>A small PNG writer: 8-bit RGBA, no interlace, zlib-compressed scanlines.</summary>
 public static class PngEncoder
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
     public static byte[] Encode(RgbaImage image)
     {
         using var ms = new MemoryStream();
@@ -421,11 +419,8 @@ public static class PngEncoder
 
     public static void Write(RgbaImage image, string path) => File.WriteAllBytes(path, Encode(image));
 
-    public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0xFFFFFFFF)
-    {
-        foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
+    /// <summary>The CRC-32 a PNG chunk carries (the one of zlib and gzip).</summary>
+    public static uint Crc32(ReadOnlySpan<byte> data) => System.IO.Hashing.Crc32.HashToUInt32(data);
 
     private static void WriteChunk(Stream s, string type, byte[] data)
     {
@@ -434,7 +429,11 @@ public static class PngEncoder
         for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
         s.Write(head);
         s.Write(data);
-        uint crc = Crc32(data, Crc32(head.AsSpan(4, 4))) ^ 0xFFFFFFFF;
+        // The chunk's CRC covers its type and its data.
+        var hash = new System.IO.Hashing.Crc32();
+        hash.Append(head.AsSpan(4, 4));
+        hash.Append(data);
+        uint crc = hash.GetCurrentHashAsUInt32();
         var tail = new byte[4];
         WriteBE(tail, 0, crc);
         s.Write(tail);
@@ -443,17 +442,5 @@ public static class PngEncoder
     private static void WriteBE(byte[] b, int at, uint v)
     {
         b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
     }
 }

@@ -8,7 +8,7 @@ public class ArtDumpTests
 {
     [Fact]
     public void Crc32_gives_the_standard_check_value() =>
-        Assert.Equal(0xCBF43926u, PngEncoder.Crc32(Encoding.ASCII.GetBytes("123456789")) ^ 0xFFFFFFFF);
+        Assert.Equal(0xCBF43926u, PngEncoder.Crc32(Encoding.ASCII.GetBytes("123456789")));
 
     [Fact]
     public void Png_holds_the_image_pixels_with_valid_chunks()
@@ -26,7 +26,7 @@ public class ArtDumpTests
             int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
             string type = Encoding.ASCII.GetString(png, at + 4, 4);
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + len));
-            Assert.Equal(crc, PngEncoder.Crc32(png.AsSpan(at + 4, len + 4)) ^ 0xFFFFFFFF);
+            Assert.Equal(crc, PngEncoder.Crc32(png.AsSpan(at + 4, len + 4)));
             if (type == "IHDR")
             {
                 Assert.Equal(97, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at + 8)));

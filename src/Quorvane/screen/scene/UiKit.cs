@@ -5,12 +5,12 @@ namespace Quorvane;
 
 /// <summary>
 /// Small builders for the screen description, in world units of the canvas (origin at its
-/// centre, y up). Plain boxes use the "UI" atlas: one white sprite tinted by the widget colour.
+/// centre, y up). Plain boxes use the engine's basic atlas: its white sprite tinted by the widget colour.
 /// </summary>
 internal static class UiKit
 {
-    public const string Atlas = "UI";
-    public const string White = "White";
+    public const string Atlas = BasicAtlas.Name;
+    public const string White = BasicAtlas.White;
 
     public static readonly Color Paper = Color.FromRgba(248, 246, 240);
     public static readonly Color Ink = Color.FromRgba(34, 34, 38);
@@ -22,15 +22,7 @@ internal static class UiKit
     public static readonly Color Personality = Color.FromRgba(28, 28, 28);
 
     /// <summary>Registers the plain white sprite the boxes are drawn with.</summary>
-    public static void RegisterAtlas(ResourceStore store)
-    {
-        var atlas = new Atlas(Atlas);
-        var pixels = new byte[8 * 8 * 4];
-        Array.Fill(pixels, (byte)255);
-        atlas.SetPixels(8, 8, pixels);
-        atlas.Add(new SpriteFrame(White, 2, 2, 4, 4));
-        store.RegisterAtlas(atlas);
-    }
+    public static void RegisterAtlas(ResourceStore store) => BasicAtlas.EnsureRegistered(store);
 
     public static GameObject Obj(Scene scene, string name, GameObject? parent, float x = 0, float y = 0)
     {

@@ -1,6 +1,6 @@
-using Quorvane.Desktop.Fonts;
+using Quorvane.Platform;
 
-namespace Quorvane.Desktop.Tests;
+namespace Quorvane.Tests.Engine;
 
 /// <summary>Glyph places on an atlas page: every glyph inside the page, none over another.</summary>
 public class AtlasPackerTests

@@ -1,11 +1,10 @@
-using Quorvane.Platform;
-
-namespace Quorvane.Desktop.Rendering;
+namespace Quorvane.Platform;
 
 /// <summary>
 /// A small atlas made by code for plain shapes: "White" (a solid square to tint), "Disc" (an
 /// antialiased round spot) and "Frame" (a square outline). Registered in the resources under
-/// <see cref="Name"/> by the desktop host.
+/// <see cref="Name"/> by the desktop host, and by a scene that draws plain boxes when the host
+/// has not (<see cref="EnsureRegistered"/>).
 /// </summary>
 public static class BasicAtlas
 {
@@ -13,6 +12,12 @@ public static class BasicAtlas
     public const string White = "White", Disc = "Disc", Frame = "Frame";
 
     private const int Size = 64;
+
+    /// <summary>Registers the atlas with a store that does not have it yet.</summary>
+    public static void EnsureRegistered(ResourceStore store)
+    {
+        if (store.LoadAtlas(Name) == null) store.RegisterAtlas(Create());
+    }
 
     public static Atlas Create()
     {

@@ -1,11 +1,11 @@
-namespace Quorvane.Desktop.Fonts;
+namespace Quorvane.Platform;
 
 /// <summary>
-/// Places rectangles (glyph images with their padding) on an atlas: rows of rectangles, the
+/// Places rectangles (glyph images, art sprites, with their padding) on an atlas: rows of rectangles, the
 /// tallest first, on an atlas with power-of-two sides, no taller than wide, sized from what is
 /// placed. Every rectangle gets a place: the atlas grows until all fit.
 /// </summary>
-internal static class AtlasPacker
+public static class AtlasPacker
 {
     public readonly record struct Layout(int Width, int Height, (int X, int Y)[] Places);
 
