@@ -19,6 +19,43 @@ public class LabelFitTests
     private static TextBlock Layout(string text, float size, float width) =>
         TextLayout.Layout(text, size, width, TextAlign.Left, Metrics.Value, wrap: width > 0);
 
+    // Ideographs are as wide bold as regular; the other scripts' bold letters are wider.
+    [Theory]
+    [InlineData("[b]Wwwwww Mmmmmm[/b]", true)]
+    [InlineData("plain [b]Bold Middle[/b] plain", true)]
+    [InlineData("[b]Поиск карты[/b]", true)]
+    [InlineData("[b]הגדרות[/b] 12", true)]
+    [InlineData("[b]チャートを保存[/b]", false)]
+    public void A_box_sized_to_its_bold_text_holds_it_on_one_line(string text, bool boldIsWider)
+    {
+        var measure = Label.Measure;
+        try
+        {
+            Label.Measure = (t, size, width) =>
+            {
+                var block = Layout(t, size, width);
+                return new System.Numerics.Vector2(block.Width, block.Height);
+            };
+            var label = new GameObject("Caption").AddComponent<Label>();
+            label.Text = text;
+            label.FontSize = 40;
+            label.Wrap = false;
+            var size = label.TextSize;
+            float plain = Layout(Label.StripMarkup(text), 40, 0).Width;
+            Assert.True(boldIsWider ? size.X > plain : size.X >= plain, $"{text}: measured {size.X:0.0}, the same text not bold is {plain:0.0}");
+
+            label.Wrap = true;
+            label.SetSize(size.X, size.Y);
+            var drawn = Layout(label.Text, label.FontSize, label.Width);
+            Assert.Equal(1, drawn.Lines);
+            Assert.True(drawn.Width <= label.Width + 0.01f, $"{text}: drawn {drawn.Width:0.0} wide in a box of {label.Width:0.0}");
+        }
+        finally
+        {
+            Label.Measure = measure;
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void Every_fixed_label_fits_its_box(string language)
@@ -48,8 +85,10 @@ public class LabelFitTests
                 if (label.GetComponent<Localize>() == null) continue;
                 var text = Label.StripMarkup(label.Text);
                 var wrapped = Layout(label.Text, label.FontSize, label.Wrap ? label.Width : 0);
+                // A bold caption's words are measured bold, as they are drawn.
+                bool bold = label.Text.StartsWith(Markup.BoldOn, StringComparison.Ordinal);
                 var words = text.Split(' ', '\n').Where(w => w.Length > 0);
-                var widest = words.Max(w => Layout(w, label.FontSize, 0).Width);
+                var widest = words.Max(w => Layout(bold ? Markup.BoldOn + w + Markup.BoldOff : w, label.FontSize, 0).Width);
                 int lines = text.Split('\n').Length;
                 string where = $"\"{text.Replace("\n", "\\n")}\" ({label.GameObject.Name}, {label.Width:0} x {label.Height:0} at {label.FontSize})";
                 if (widest > label.Width + 0.5f) faults.Add($"{where}: a word is {widest:0} wide");

@@ -1,4 +1,5 @@
 using Quorvane.Desktop.Text;
+using Quorvane.Platform;
 
 namespace Quorvane.Desktop.Tests;
 
@@ -29,7 +30,7 @@ public class TextLayoutTests
     [InlineData("[B] and [i] stay text", new[] { "[B] and [i] stay text:False" })]
     public void Markup_splits_into_plain_and_bold_runs(string text, string[] expected)
     {
-        var runs = TextLayout.ParseMarkup(text).Select(r => $"{r.Text}:{r.Bold}");
+        var runs = Markup.Runs(text).Select(r => $"{r.Text}:{r.Bold}");
         Assert.Equal(expected, runs);
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Markup = Quorvane.Platform.Markup;
 
 namespace Quorvane.Desktop.Fonts;
 
@@ -75,8 +76,8 @@ internal sealed class CodepointSet : IEnumerable<int>
     public void AddMarkedText(string text, CodepointSet bold)
     {
         AddText(text);
-        if (!text.Contains("[b]", StringComparison.Ordinal)) return;
-        foreach (var (run, isBold) in Text.TextLayout.ParseMarkup(text))
+        if (!text.Contains(Markup.BoldOn, StringComparison.Ordinal)) return;
+        foreach (var (run, isBold) in Markup.Runs(text))
             if (isBold) bold.AddText(run);
     }
 

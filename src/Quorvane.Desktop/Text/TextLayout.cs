@@ -1,4 +1,5 @@
 using System.Text;
+using Markup = Quorvane.Platform.Markup;
 
 namespace Quorvane.Desktop.Text;
 
@@ -42,41 +43,7 @@ internal sealed class TextBlock
 /// </summary>
 internal static class TextLayout
 {
-    private const string BoldOn = "[b]", BoldOff = "[/b]";
-
     private readonly record struct Item(int Cp, bool Bold, float Advance, int Index);
-
-    /// <summary>Splits the mark-up into runs of plain or bold text; newlines stay in the runs.</summary>
-    public static List<(string Text, bool Bold)> ParseMarkup(string text)
-    {
-        var runs = new List<(string, bool)>();
-        var current = new StringBuilder();
-        bool bold = false;
-        for (int i = 0; i < text.Length;)
-        {
-            int mark = MarkAt(text, i);
-            if (mark != 0)
-            {
-                if (current.Length > 0) { runs.Add((current.ToString(), bold)); current.Clear(); }
-                bold = mark > 0;
-                i += mark > 0 ? BoldOn.Length : BoldOff.Length;
-                continue;
-            }
-            current.Append(text[i]);
-            i++;
-        }
-        if (current.Length > 0) runs.Add((current.ToString(), bold));
-        return runs;
-    }
-
-    // 1 for "[b]", -1 for "[/b]" at position i, else 0.
-    private static int MarkAt(string text, int i)
-    {
-        if (text[i] != '[') return 0;
-        if (string.CompareOrdinal(text, i, BoldOn, 0, BoldOn.Length) == 0) return 1;
-        if (string.CompareOrdinal(text, i, BoldOff, 0, BoldOff.Length) == 0) return -1;
-        return 0;
-    }
 
     /// <summary>
     /// Lays the text out at a size (one em in canvas pixels). With a positive width, lines are
@@ -86,7 +53,7 @@ internal static class TextLayout
     public static TextBlock Layout(string text, float size, float width, TextAlign align, IGlyphMetrics metrics, bool wrap = true)
     {
         text ??= "";
-        foreach (var (run, bold) in ParseMarkup(text)) metrics.Prepare(run, bold);
+        foreach (var (run, bold) in Markup.Runs(text)) metrics.Prepare(run, bold);
 
         // The characters of each hard line (split at newlines), with their place in the source.
         var hard = new List<List<Item>> { new() };
@@ -94,11 +61,11 @@ internal static class TextLayout
         bool isBold = false;
         for (int i = 0; i < text.Length;)
         {
-            int mark = MarkAt(text, i);
-            if (mark != 0)
+            int mark = Markup.MarkAt(text, i, out bool on);
+            if (mark > 0)
             {
-                isBold = mark > 0;
-                i += mark > 0 ? BoldOn.Length : BoldOff.Length;
+                isBold = on;
+                i += mark;
                 continue;
             }
             Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int length);
@@ -117,7 +84,9 @@ internal static class TextLayout
         }
         hardEnds.Add(text.Length);
 
-        float limit = wrap && width > 0 && size > 0 ? width / size : float.PositiveInfinity;
+        // A box exactly as wide as its measured text holds it: the limit allows for the rounding
+        // of width / size.
+        float limit = wrap && width > 0 && size > 0 ? width / size * (1 + 1e-5f) : float.PositiveInfinity;
         var lines = new List<(List<Item> Items, int End)>();
         for (int h = 0; h < hard.Count; h++) Wrap(hard[h], hardEnds[h], limit, lines);
 

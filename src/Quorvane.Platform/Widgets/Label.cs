@@ -34,13 +34,14 @@ public sealed class Label : Widget
     public bool ClipToBox { get; set; }
 
     /// <summary>
-    /// Measures text as drawn: (text, font size, wrap width or 0) to (width, height). The
-    /// window replaces the estimate with its font's real metrics.
+    /// Measures text as drawn: (text with its bold mark-up, font size, wrap width or 0) to
+    /// (width, height); bold text is measured bold. The window replaces the estimate with its
+    /// font's real metrics.
     /// </summary>
     public static Func<string, int, float, Vector2> Measure { get; set; } = EstimateSize;
 
     /// <summary>The size of this label's text as drawn.</summary>
-    public Vector2 TextSize => Measure(StripMarkup(Text), FontSize, Wrap ? Width : 0);
+    public Vector2 TextSize => Measure(Text, FontSize, Wrap ? Width : 0);
 
     /// <summary>The text's lines, each split into bold and plain runs.</summary>
     public IReadOnlyList<IReadOnlyList<TextRun>> Lines => ParseMarkup(Text);
@@ -58,12 +59,12 @@ public sealed class Label : Widget
             int i = 0;
             while (i < line.Length)
             {
-                if (string.CompareOrdinal(line, i, "[b]", 0, 3) == 0 || string.CompareOrdinal(line, i, "[/b]", 0, 4) == 0)
+                int mark = Markup.MarkAt(line, i, out bool open);
+                if (mark > 0)
                 {
-                    bool open = line[i + 1] == 'b';
                     if (sb.Length > 0) { runs.Add(new TextRun(sb.ToString(), bold)); sb.Clear(); }
                     bold = open;
-                    i += open ? 3 : 4;
+                    i += mark;
                     continue;
                 }
                 sb.Append(line[i++]);
@@ -75,11 +76,12 @@ public sealed class Label : Widget
     }
 
     /// <summary>The text without the bold marks.</summary>
-    public static string StripMarkup(string text) => text.Replace("[b]", "").Replace("[/b]", "");
+    public static string StripMarkup(string text) => Markup.Strip(text);
 
-    /// <summary>A rough measure (half an em per character, 1.2 em line height) for headless use.</summary>
+    /// <summary>A rough measure (half an em per character, 1.2 em line height) for headless use; the marks take no room.</summary>
     public static Vector2 EstimateSize(string text, int fontSize, float wrapWidth)
     {
+        text = Markup.Strip(text);
         float charW = fontSize * 0.5f, lineH = fontSize * 1.2f;
         int lines = 0;
         float widest = 0;

@@ -104,6 +104,6 @@ public sealed class Localize : Component, IFollowsLanguage
 
     public void Apply()
     {
-        if (GameObjectOrNull?.GetComponent<Label>() is { } l && Key.Length > 0) l.Text = Bold ? "[b]" + Localization.Get(Key) + "[/b]" : Localization.Get(Key);
+        if (GameObjectOrNull?.GetComponent<Label>() is { } l && Key.Length > 0) l.Text = Bold ? Markup.BoldOn + Localization.Get(Key) + Markup.BoldOff : Localization.Get(Key);
     }
 }

@@ -19,7 +19,7 @@ public static class ExplanationTexts
     /// <summary>The language whose texts every other language translates.</summary>
     public const string English = "English";
 
-    public const string BoldOpen = "[b]", BoldClose = "[/b]";
+    public const string BoldOpen = Markup.BoldOn, BoldClose = Markup.BoldOff;
 
     /// <summary>
     /// Every text a report can open in one language, as "FOLDER/NAME": the defined and open text
@@ -92,20 +92,13 @@ public static class ExplanationTexts
     public static bool BoldBalanced(string text)
     {
         bool open = false;
-        for (int i = 0; i < text.Length; i++)
+        for (int i = 0; i < text.Length;)
         {
-            if (string.CompareOrdinal(text, i, BoldOpen, 0, BoldOpen.Length) == 0)
-            {
-                if (open) return false;
-                open = true;
-                i += BoldOpen.Length - 1;
-            }
-            else if (string.CompareOrdinal(text, i, BoldClose, 0, BoldClose.Length) == 0)
-            {
-                if (!open) return false;
-                open = false;
-                i += BoldClose.Length - 1;
-            }
+            int mark = Markup.MarkAt(text, i, out bool on);
+            if (mark == 0) { i++; continue; }
+            if (on == open) return false;
+            open = on;
+            i += mark;
         }
         return !open;
     }

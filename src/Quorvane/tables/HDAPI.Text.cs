@@ -1,4 +1,5 @@
 using System.Text;
+using Quorvane.Platform;
 
 namespace Quorvane;
 
@@ -45,8 +46,8 @@ public static partial class HDAPI
         var chars = new List<(char C, bool Bold)>(s.Length);
         for (int i = 0; i < s.Length;)
         {
-            if (string.CompareOrdinal(s, i, BoldOn, 0, BoldOn.Length) == 0) { bold = true; i += BoldOn.Length; continue; }
-            if (string.CompareOrdinal(s, i, BoldOff, 0, BoldOff.Length) == 0) { bold = false; i += BoldOff.Length; continue; }
+            int mark = Markup.MarkAt(s, i, out bool on);
+            if (mark > 0) { bold = on; i += mark; continue; }
             chars.Add((s[i], bold));
             i++;
         }
@@ -62,8 +63,6 @@ public static partial class HDAPI
         }
         return result.ToString();
     }
-
-    private const string BoldOn = "[b]", BoldOff = "[/b]";
 
     private static bool HasNumberOrPair(string s)
     {
@@ -103,13 +102,13 @@ public static partial class HDAPI
             {
                 if (chars[k].Bold != open)
                 {
-                    result.Append(chars[k].Bold ? BoldOn : BoldOff);
+                    result.Append(chars[k].Bold ? Markup.BoldOn : Markup.BoldOff);
                     open = chars[k].Bold;
                 }
                 result.Append(chars[k].C);
             }
         }
-        if (open) result.Append(BoldOff);
+        if (open) result.Append(Markup.BoldOff);
     }
 
     /// <summary>

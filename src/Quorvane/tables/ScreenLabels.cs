@@ -132,10 +132,11 @@ public static class ScreenLabels
     public static (string Key, bool Bold)? KeyOf(string caption)
     {
         if (caption.Length == 0) return null;
-        bool bold = caption.Length > 7 && caption.StartsWith("[b]", StringComparison.Ordinal)
-            && caption.EndsWith("[/b]", StringComparison.Ordinal);
-        var key = bold ? caption[3..^4] : caption;
-        if (key.Contains("[b]", StringComparison.Ordinal) || key.Contains("[/b]", StringComparison.Ordinal)) return null;
+        bool bold = caption.Length > Markup.BoldOn.Length + Markup.BoldOff.Length
+            && caption.StartsWith(Markup.BoldOn, StringComparison.Ordinal)
+            && caption.EndsWith(Markup.BoldOff, StringComparison.Ordinal);
+        var key = bold ? caption[Markup.BoldOn.Length..^Markup.BoldOff.Length] : caption;
+        if (Markup.HasMarks(key)) return null;
         return English.ContainsKey(key) ? (key, bold) : null;
     }
 
@@ -186,7 +187,7 @@ public static class ScreenLabels
             foreach (var placeholder in Placeholders(source))
                 if (Count(text, placeholder) != Count(source, placeholder))
                     problems.Add($"{language} \"{k}\": lost the placeholder {placeholder}");
-            if (text.Contains("[b]", StringComparison.Ordinal) || text.Contains("[/b]", StringComparison.Ordinal))
+            if (Markup.HasMarks(text))
                 problems.Add($"{language} \"{k}\": holds bold mark-up");
             if (text.Split('\n').Any(l => l.Length == 0 || char.IsWhiteSpace(l[0]) || char.IsWhiteSpace(l[^1])))
                 problems.Add($"{language} \"{k}\": a line begins or ends with a space or is empty");

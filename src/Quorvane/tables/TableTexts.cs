@@ -1,4 +1,5 @@
 using System.Text;
+using Quorvane.Platform;
 
 namespace Quorvane;
 
@@ -231,7 +232,7 @@ public static class TableTexts
             problems.Add($"{key}: holds a line break");
 
         bool relationship = key.Table == "ChartDetails" && key.Row >= 53 && key.Row <= 88;
-        bool hasMarkup = text.Contains("[b]", StringComparison.Ordinal) || text.Contains("[/b]", StringComparison.Ordinal);
+        bool hasMarkup = Markup.HasMarks(text);
         if (relationship && !hebrew)
         {
             int open = Count(text, "[b]"), close = Count(text, "[/b]");
