@@ -11,8 +11,9 @@ namespace Quorvane.Desktop.Scenes;
 /// also reachable as <c>--scene app</c>. "sample" is the app's screen with a sample birth
 /// calculated on its first frames; "sample-menu" and "sample-about" then open the menu or the about tab; "sample-popup" and "sample-info" open
 /// the explanation pop-up on the Sacral centre or with the chart info; "sample-lists" opens the chart library's lists,
-/// "sample-notice" shows the save-image notice and closes it with a tap, "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row, and
-/// "sample-energy" the energy chart of a group from its list row.</para>
+/// "sample-notice" shows the save-image notice and closes it with a tap, "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row,
+/// "sample-energy" the energy chart of a group from its list row, "sample-account" the account card from the menu,
+/// "sample-signup" its sign-up card and "sample-signin-error" a refused sign-in.</para>
 /// </summary>
 public static class SceneCatalog
 {
@@ -30,9 +31,13 @@ public static class SceneCatalog
         ["sample-notice"] = Quorvane.MainScene.BuildSampleNotice,
         ["sample-gates"] = Quorvane.MainScene.BuildSampleGateDetails,
         ["sample-lists"] = Quorvane.MainScene.BuildSampleLists,
+        ["sample-edit"] = Quorvane.MainScene.BuildSampleEdit,
         ["sample-composite"] = Quorvane.MainScene.BuildSampleComposite,
         ["sample-composite-chart"] = Quorvane.MainScene.BuildSampleCompositeChart,
         ["sample-energy"] = Quorvane.MainScene.BuildSampleEnergyChart,
+        ["sample-account"] = Quorvane.MainScene.BuildSampleAccount,
+        ["sample-signup"] = Quorvane.MainScene.BuildSampleSignUp,
+        ["sample-signin-error"] = Quorvane.MainScene.BuildSampleSignInError,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,

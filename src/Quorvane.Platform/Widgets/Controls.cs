@@ -112,8 +112,23 @@ public sealed class TextInput : Component, IInputReceiver
     /// <summary>Shown while the text is empty and the input is not selected.</summary>
     public string Placeholder { get; set; } = "";
 
-    /// <summary>Most characters kept (0: no limit).</summary>
+    /// <summary>
+    /// Most characters that typing keeps (0: no limit); a surrogate pair is never cut in two. A
+    /// text set from code (a chart loaded into the form) is kept whole, however long it is.
+    /// </summary>
     public int CharacterLimit { get; set; }
+
+    /// <summary>The character shown for each typed one of a masked input.</summary>
+    public const char MaskCharacter = '\u2022';
+
+    /// <summary>Shows a dot for every character instead of the text (passwords); the value is unchanged.</summary>
+    public bool Masked
+    {
+        get => _masked;
+        set { _masked = value; UpdateLabel(); }
+    }
+
+    private bool _masked;
 
     /// <summary>Whether the keyboard types into this input.</summary>
     public bool IsSelected => GameObjectOrNull?.Scene?.Input.SelectedInput == this;
@@ -137,10 +152,17 @@ public sealed class TextInput : Component, IInputReceiver
     }
     private int _caret;
 
-    private void SetValue(string? value, int caret)
+    private void SetValue(string? value, int caret, bool typed = false)
     {
         value ??= "";
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (typed && CharacterLimit > 0 && value.Length > CharacterLimit)
+        {
+            // A full field takes no more; otherwise the typing is cut at the limit.
+            if (_value.Length >= CharacterLimit) return;
+            int keep = CharacterLimit;
+            if (char.IsHighSurrogate(value[keep - 1]) && char.IsLowSurrogate(value[keep])) keep--;
+            value = value[..keep];
+        }
         _caret = Math.Clamp(caret, 0, value.Length);
         if (value == _value) return;
         _value = value;
@@ -167,7 +189,7 @@ public sealed class TextInput : Component, IInputReceiver
         var clean = new string(characters.Where(ch => !char.IsControl(ch)).ToArray());
         if (clean.Length == 0) return;
         int at = CaretPosition;
-        SetValue(_value[..at] + clean + _value[at..], at + clean.Length);
+        SetValue(_value[..at] + clean + _value[at..], at + clean.Length, typed: true);
     }
 
     /// <summary>Erases the character (one text element) before the caret.</summary>
@@ -212,7 +234,7 @@ public sealed class TextInput : Component, IInputReceiver
     private void UpdateLabel()
     {
         var l = Label;
-        if (l != null) l.Text = _value.Length == 0 && !IsSelected ? Placeholder : _value;
+        if (l != null) l.Text = _value.Length == 0 && !IsSelected ? Placeholder : Masked ? new string(MaskCharacter, _value.Length) : _value;
     }
 
     internal void RefreshLabel() => UpdateLabel();

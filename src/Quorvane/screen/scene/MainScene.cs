@@ -67,7 +67,7 @@ public static partial class MainScene
         public GameObject PopUpClose = null!, ChartInfoButton = null!, HelpInfoButton = null!, ReturnDatesButton = null!;
         public Label ReturnDatesLabel = null!;
         public GameObject PrivacyPolicyLink = null!, TermsOfUseLink = null!;
-        // Chart library: save button with its overwrite prompt, the name editing began with, mail and image buttons.
+        // Chart library: save button with its overwrite prompt, the name an edit began with, mail and image buttons.
         public SaveLoadScript SaveButton = null!, OverwriteConfirm = null!;
         public Panel OverwritePrompt = null!;
         public GameObject OverwriteKeep = null!;
@@ -78,6 +78,7 @@ public static partial class MainScene
         public Panel LibraryPanel = null!, PartnerPanel = null!, CompositeConfirm = null!, RelTypePanel = null!, SecondPerson = null!;
         public GameObject LibraryButton = null!, LibraryClose = null!, ListFilterClear = null!;
         public SaveLoadScript ListsStore = null!;
+        public CloudChartStore CloudStore = null!;
         public TextInput ListFilter = null!, SolarYear = null!;
         public GameObject NatalList = null!, CompositeList = null!, GroupList = null!, PartnerList = null!;
         public GameObject NatalRowTemplate = null!, CompositeRowTemplate = null!, GroupRowTemplate = null!, PartnerRowTemplate = null!;
@@ -91,6 +92,15 @@ public static partial class MainScene
         public GameObject CompositeButton = null!, CompositeSave = null!, CompositeShow = null!, RelTypeSave = null!;
         public GameObject SaturnButton = null!, ChironButton = null!, UranusButton = null!, SolarButton = null!;
         public Label NameComp = null!, DayComp = null!, MonthComp = null!, YearComp = null!, TimeComp = null!, CityComp = null!, CountryComp = null!;
+        // The account screen and the cloud start-up.
+        public AccountParts Account = null!;
+        // The edit card of a saved chart with its own overwrite prompt, and the composite's question before replacing another pair.
+        public Panel EditPanel = null!, EditOverwritePrompt = null!, CompositeOverwritePrompt = null!;
+        public TextInput EditName = null!, EditDay = null!, EditYear = null!, EditTime = null!, EditPlace = null!;
+        public PopupList EditMonth = null!;
+        public CityInput EditPlaceSearch = null!;
+        public SaveLoadScript EditSave = null!, EditOverwriteConfirm = null!;
+        public GameObject EditCancel = null!, EditOverwriteKeep = null!, CompositeOverwriteConfirm = null!, CompositeOverwriteKeep = null!;
     }
 
     /// <summary>Builds the main screen into an empty scene.</summary>
@@ -116,6 +126,8 @@ public static partial class MainScene
         BuildLibrarySave(scene, parts);
         BuildLists(scene, parts);
         BuildEnergy(scene, parts);
+        BuildAccount(scene, parts);
+        BuildEditForm(scene, parts);
         Wire(parts);
         return parts;
     }
@@ -143,6 +155,7 @@ public static partial class MainScene
     /// <summary>Connects the components that refer to objects of several areas.</summary>
     private static void Wire(Parts p)
     {
+        WireCloudChartStore(p);
         var layout = p.Layout;
         layout.BG = p.Background;
         layout.HDUI_Left = p.ChartLeft;
