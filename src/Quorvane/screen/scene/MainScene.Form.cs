@@ -67,8 +67,6 @@ public static partial class MainScene
         face.Depth = 2;
         Text(scene, "Caption", button.GameObject, 0, 0, 220, 120, "[b]Chart[/b]", 36, Paper, TextAlignment.Center, depth: 3);
         button.GameObject.AddComponent<Button>().DefaultColor = Accent;
-        button.HDUI = parts.Chart;
-        button.ComplexChannel = parts.Chart.FindPath("Graph/ComplexChannel");
         foreach (var target in new[] { parts.Chart, parts.InfoPanel })
             button.GameObject.AddComponent(new PlayAnimation { Target = target, Clip = FadeIn(target == parts.Chart ? 0.35f : 0.6f) });
 

@@ -275,20 +275,10 @@ public static partial class MainScene
     private static MainScript ChartInstance(GameObject go, Parts parts, MainScript.CalculationType kind)
     {
         var instance = go.AddComponent<MainScript>();
-        ShareScreenReferences(parts.NatalButton, instance);
         instance.calculationType = kind;
         instance.HDInstance = MainScript.HDUIInstance.Center;
         instance.GraphPosition = MainScript.Position.NatalChart;
         instance.NatalNoValidation = false;
-        instance.HDUI = parts.Chart;
-        instance.HDUI_Left = parts.ChartLeft;
-        instance.HDUI_Right = parts.ChartRight;
-        instance.GeneralPlanetsPanel = parts.GeneralPanel;
-        instance.CompositePlanetsPanel = parts.CompositePanel;
-        instance.TransitsPlanetsPanel = parts.TransitsPanel;
-        instance.InfoPanel = parts.InfoPanel;
-        instance.PopupPanelNotifications = parts.Notification;
-        instance.PopUpLabelNotifications = parts.NotificationText;
         parts.ListInstances.Add(instance);
         return instance;
     }
@@ -358,15 +348,6 @@ public static partial class MainScene
 
         // Every store and chart instance reads and fills the same chart form labels.
         foreach (var store in scene.Root.GetComponentsInChildren<SaveLoadScript>()) SetFormLabels(store, parts);
-        foreach (var instance in parts.ListInstances.Concat([parts.NatalButton, parts.LeftInstance, parts.RightInstance]))
-        {
-            // The returns routine that a calculation with a natal pass starts searches the solar return of the typed year.
-            instance.YearLabel = parts.SolarYear;
-            instance.UIName = parts.Name.Label; instance.UIday = parts.Day.Label; instance.UImonth = parts.Month.Label;
-            instance.UIyear = parts.Year.Label; instance.UItime = parts.Time.Label; instance.UIcity = parts.Place.Label;
-            instance.UINameComp = parts.NameComp; instance.UIdayComp = parts.DayComp; instance.UImonthComp = parts.MonthComp;
-            instance.UIyearComp = parts.YearComp; instance.UItimeComp = parts.TimeComp; instance.UIcityComp = parts.CityComp;
-        }
 
         foreach (var back in scene.Root.GetComponentsInChildren<UpdateBackButton>())
         {

@@ -46,14 +46,14 @@ public static partial class MainScene
         }
 
         var aura = parts.Chart.AddComponent<AuraScript>();
-        parts.NatalButton.AS = aura;
+        parts.Screen.Aura = aura;
     }
 
     /// <summary>The first tab: the chart screen's objects move under one panel, where they stay in place.</summary>
     private static void BuildChartTab(Scene scene, Parts parts)
     {
         var form = parts.Name.GameObject.Parent!;
-        var title = parts.NatalButton.CompositeChartLabel!.GameObject.Parent!;
+        var title = parts.Screen.CompositeChartLabel!.GameObject.Parent!;
         var members = new[]
         {
             parts.Chart, parts.ChartLeft, parts.ChartRight, parts.GeneralPanel, parts.CompositePanel,

@@ -100,7 +100,7 @@ public static partial class MainScene
         }
 
         // The chart summary's properties.
-        var centre = parts.NatalButton;
+        var centre = parts.Screen;
         Report(centre.ModeLabel!.GameObject, PopUpLoadText.Condition.FadeIn_Type);
         Report(centre.DefinitionLabel!.GameObject, PopUpLoadText.Condition.FadeIn_Definition);
         Report(centre.AuthorityLabel!.GameObject, PopUpLoadText.Condition.FadeIn_Authority);

@@ -43,7 +43,7 @@ public static partial class MainScene
         card.GameObject.AddComponent(new GateDetailsPopUp { condition = GateDetailsPopUp.Condition.FadeOut, PopUpPanel = panel });
         parts.GateDetailsClose = card.GameObject;
 
-        var centre = parts.NatalButton;
+        var labels = parts.Screen.PlanetLabels;
         var glyphs = PanelBodies.ToDictionary(b => b.Body, b => b.Glyph, StringComparer.Ordinal);
         var order = PanelBodies.Select(b => b.Body).ToList();
         for (int i = 0; i < rows; i++)
@@ -57,8 +57,8 @@ public static partial class MainScene
             SetDetailsField(details, body + "Red", red);
             SetDetailsField(details, body + "Black", black);
             if (chiron) continue;
-            SetDetailsField(details, body + "Red_O", PlanetLabel(centre, body + "Red"));
-            SetDetailsField(details, body + "Black_O", PlanetLabel(centre, body + "Black"));
+            SetDetailsField(details, body + "Red_O", PlanetLabel(labels, body + "Red"));
+            SetDetailsField(details, body + "Black_O", PlanetLabel(labels, body + "Black"));
         }
     }
 
@@ -81,8 +81,8 @@ public static partial class MainScene
         return label;
     }
 
-    private static Label PlanetLabel(MainScript centre, string field) =>
-        typeof(MainScript).GetField(field)?.GetValue(centre) as Label
+    private static Label PlanetLabel(Dictionary<string, Label> labels, string field) =>
+        labels.GetValueOrDefault(field)
         ?? throw new InvalidOperationException("The planet panel has no label " + field);
 
     private static void SetDetailsField(GateDetailsPopUp details, string field, Label label) =>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Quorvane.Platform;
 using static Quorvane.UiKit;
 
@@ -84,40 +83,10 @@ public static partial class MainScene
         parts.TimeTravelInstance = travelChart;
 
         // Every instance that fills the planet panels shows or hides the slider by its chart kind.
-        centre.TimeTravelSlider = slider;
-        foreach (var transits in new[] { liveChart, travelChart })
-        {
-            ShareScreenReferences(centre, transits);
-            transits.HDUI = chart;
-            transits.HDUI_Left = parts.ChartLeft;
-            transits.HDUI_Right = parts.ChartRight;
-            transits.GeneralPlanetsPanel = parts.GeneralPanel;
-            transits.CompositePlanetsPanel = parts.CompositePanel;
-            transits.TransitsPlanetsPanel = parts.TransitsPanel;
-            transits.InfoPanel = parts.InfoPanel;
-            transits.PopupPanelNotifications = parts.Notification;
-            transits.PopUpLabelNotifications = parts.NotificationText;
-        }
+        parts.Screen.TimeTravelSlider = slider;
 
         // The screen opens on the live transits at the menu placement.
         chart.LocalScale = MainScript.MenuScale;
         chart.LocalPosition = MainScript.MenuPosition;
-    }
-
-    /// <summary>
-    /// Gives a chart instance the centre instance's references to screen objects and widgets
-    /// and components (planet labels, summary labels, sliders, legends); its own settings and
-    /// arrays stay.
-    /// </summary>
-    private static void ShareScreenReferences(MainScript from, MainScript to)
-    {
-        foreach (var field in typeof(MainScript).GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (field.IsInitOnly) continue;
-            var type = field.FieldType;
-            if (type != typeof(GameObject) && !typeof(Component).IsAssignableFrom(type)) continue;
-            var value = field.GetValue(from);
-            if (value != null) field.SetValue(to, value);
-        }
     }
 }

@@ -18,6 +18,8 @@ public static partial class MainScene
     public sealed class Parts
     {
         public GameObject Background = null!;
+        /// <summary>What every chart instance draws into and fills.</summary>
+        public readonly ChartScreen Screen = new();
         public CitiesScript Cities = null!;
         public AutoExpandBackground Layout = null!;
         public MainScript NatalButton = null!;
@@ -115,7 +117,7 @@ public static partial class MainScene
         BuildLibrarySave(scene, parts);
         BuildLists(scene, parts);
         BuildEnergy(scene, parts);
-        Wire(parts);
+        Wire(scene, parts);
         return parts;
     }
 
@@ -140,7 +142,7 @@ public static partial class MainScene
     }
 
     /// <summary>Connects the components that refer to objects of several areas.</summary>
-    private static void Wire(Parts p)
+    private static void Wire(Scene scene, Parts p)
     {
         var layout = p.Layout;
         layout.BG = p.Background;
@@ -151,20 +153,15 @@ public static partial class MainScene
         layout.CompositePanel = p.CompositePanel;
         layout.InfoPanel = p.InfoPanel;
 
-        var centre = p.NatalButton;
-        foreach (var instance in new[] { centre, p.LeftInstance, p.RightInstance })
-        {
-            instance.UIName = p.Name.Label; instance.UIday = p.Day.Label; instance.UImonth = p.Month.Label;
-            instance.UIyear = p.Year.Label; instance.UItime = p.Time.Label; instance.UIcity = p.Place.Label;
-            instance.PopupPanelNotifications = p.Notification;
-            instance.PopUpLabelNotifications = p.NotificationText;
-        }
-        centre.HDUI_Left = p.ChartLeft;
-        centre.HDUI_Right = p.ChartRight;
-        centre.GeneralPlanetsPanel = p.GeneralPanel;
-        centre.CompositePlanetsPanel = p.CompositePanel;
-        centre.TransitsPlanetsPanel = p.TransitsPanel;
-        centre.InfoPanel = p.InfoPanel;
+        var screen = p.Screen;
+        screen.Chart = p.Chart;
+        screen.ChartLeft = p.ChartLeft;
+        screen.ChartRight = p.ChartRight;
+        screen.GeneralPanel = p.GeneralPanel;
+        screen.CompositePanel = p.CompositePanel;
+        screen.TransitsPanel = p.TransitsPanel;
+        screen.InfoPanel = p.InfoPanel;
+        foreach (var instance in scene.Root.GetComponentsInChildren<MainScript>()) screen.Connect(instance, p);
         p.PlaceSearch.CS = p.Cities;
     }
 }
