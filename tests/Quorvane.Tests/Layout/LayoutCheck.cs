@@ -20,7 +20,9 @@ internal static class LayoutCheck
     public static List<string> Problems(Scene scene)
     {
         var canvas = new RectF(0, 0, scene.CanvasWidth, scene.CanvasHeight);
-        var drawn = scene.GetDrawList().Where(w => w.IsVisible && w.FinalAlpha > 0.05f && w.Width > 0 && w.Height > 0).ToList();
+        // Empty labels draw nothing; the channels of a drawing are lines across mostly empty boxes.
+        var drawn = scene.GetDrawList().Where(w => w.IsVisible && w.FinalAlpha > 0.05f && w.Width > 0 && w.Height > 0
+            && !(w is Label { Text: var t } && string.IsNullOrWhiteSpace(t)) && !IsChannelLine(w)).ToList();
 
         // A modal shade hides what is drawn before it.
         int shade = drawn.FindLastIndex(w => w.IsHitTarget && Contains(w.CanvasRect, canvas));
@@ -76,6 +78,8 @@ internal static class LayoutCheck
         }
         return r;
     }
+
+    private static bool IsChannelLine(Widget w) => !w.IsHitTarget && w.GameObject.Tag.StartsWith("Channels", StringComparison.Ordinal);
 
     private static bool IsOpaqueBox(Widget w) => w is Sprite && w.FinalAlpha >= 0.95f;
 

@@ -45,7 +45,7 @@ public static partial class MainScene
         version.HitTarget = false;
         var versionAnchor = version.GameObject.AddComponent<Anchor>();
         versionAnchor.Side = AnchorSide.BottomLeft;
-        versionAnchor.PixelOffset = new Vector2(130, 30);
+        versionAnchor.PixelOffset = new Vector2(130, 18);
         version.GameObject.AddComponent<VersionPopulate>();
         parts.VersionLabel = version;
 

@@ -42,16 +42,19 @@ public static partial class MainScene
         var holder = Obj(scene, "SecondPersonForm", form, 0, -320);
         var panel = holder.AddComponent<Panel>();
         panel.Alpha = 0;
-        Box(scene, "Frame", holder, 0, 0, 1040, 56, Color.FromRgba(255, 255, 255, 170)).HitTarget = false;
         Label Field(string name, float x, float w, TextAlignment align = TextAlignment.Left) =>
-            Text(scene, name, holder, x, 0, w, 44, "", 24, Ink, align, depth: 2);
+            Text(scene, name, holder, x, 0, w, 44, "", 22, Ink, align, depth: 2);
         // Left and right of the chart's head, which stands in the middle below the form.
-        Text(scene, "Caption", holder, -475, 0, 80, 44, "With:", 22, Dim, depth: 2);
-        parts.NameComp = Field("UINameComp", -340, 200);
-        parts.DayComp = Field("UIdayComp", -220, 40, TextAlignment.Right);
-        parts.MonthComp = Field("UImonthComp", -175, 40, TextAlignment.Right);
-        parts.YearComp = Field("UIyearComp", -115, 70, TextAlignment.Right);
+        Text(scene, "Caption", holder, -490, 0, 60, 44, "With:", 20, Dim, depth: 2);
+        parts.NameComp = Field("UINameComp", -330, 240);
+        parts.DayComp = Field("UIdayComp", -190, 40, TextAlignment.Right);
+        parts.MonthComp = Field("UImonthComp", -150, 40, TextAlignment.Right);
+        parts.YearComp = Field("UIyearComp", -95, 70, TextAlignment.Right);
+        // The time label holds the moment as the calculation reads it ("21:8"); the one shown pads the minutes ("21:08").
         parts.TimeComp = Field("UItimeComp", 140, 80, TextAlignment.Right);
+        var shownTime = Field("UItimeCompShown", 140, 80, TextAlignment.Right);
+        parts.TimeComp.Enabled = false;
+        shownTime.GameObject.AddComponent(new PaddedTime { Source = parts.TimeComp, Shown = shownTime });
         parts.CityComp = Field("UIcityComp", 360, 300);
         parts.CountryComp = Field("UIcountryComp", 360, 300);
         parts.CountryComp.GameObject.SetActive(false);
@@ -70,6 +73,8 @@ public static partial class MainScene
         panel.Alpha = 0;
         parts.LibraryPanel = panel;
         const float width = 980, height = 1560, y = 20;
+        // The shade keeps taps from the chart screen under the card.
+        Shade(scene, card).HitTarget = true;
         var frame = Box(scene, "Frame", card, 0, y, width, height, FieldEdge, depth: 0);
         frame.HitTarget = true;
         Box(scene, "Face", card, 0, y, width - 4, height - 4, Paper, depth: 1).HitTarget = false;
@@ -244,7 +249,7 @@ public static partial class MainScene
         parts.CompositeShow = ConfirmButton("ShowComposite", 175, "[b]Show[/b]", SaveLoadScript.ConditionTypes.LoadCompositeChart);
 
         // The composite button under the chart form opens the partner list.
-        var button = ButtonFace(scene, "CompositeButton", form, -420, -185, 180, 50, "Composite", 26, FieldEdge, Ink, depth: 2);
+        var button = ButtonFace(scene, "CompositeButton", form, -420, -170, 180, 50, "Composite", 26, FieldEdge, Ink, depth: 2);
         button.GameObject.AddComponent(new SaveLoadScript { condition = SaveLoadScript.ConditionTypes.LoadCompositePanelCharts });
         button.GameObject.AddComponent(new MenuPopUp { PopUpPanel = panel, condition = MenuPopUp.Condition.FadeInComposites });
         button.GameObject.AddComponent(new AnalyticsTag { condition = AnalyticsTag.Condition.Composite });
@@ -257,7 +262,7 @@ public static partial class MainScene
         var form = parts.Name.GameObject.Parent!;
         GameObject Return(string name, float x, string caption, SaveLoadScript.ConditionTypes action, MainScript.CalculationType kind)
         {
-            var face = ButtonFace(scene, name, form, x, -185, 130, 50, caption, 26, FieldEdge, Ink, depth: 2);
+            var face = ButtonFace(scene, name, form, x, -170, 130, 50, caption, 26, FieldEdge, Ink, depth: 2);
             face.GameObject.AddComponent(new SaveLoadScript { condition = action });
             ChartInstance(face.GameObject, parts, kind);
             face.GameObject.AddComponent(new MenuPopUp { PopUpPanel = parts.SecondPerson, condition = MenuPopUp.Condition.FadeInComposites });
@@ -268,7 +273,7 @@ public static partial class MainScene
         parts.ChironButton = Return("ChironReturn", -115, "Chiron", SaveLoadScript.ConditionTypes.ChironReturn, MainScript.CalculationType.ReturnChartChiron);
         parts.UranusButton = Return("UranusOpposition", 25, "Uranus", SaveLoadScript.ConditionTypes.UranusOpposition, MainScript.CalculationType.ReturnChartUranus);
         parts.SolarButton = Return("SolarReturn", 165, "Solar", SaveLoadScript.ConditionTypes.SolarReturn, MainScript.CalculationType.ReturnChartSolar);
-        parts.SolarYear = Input(scene, "SolarReturnYear", form, 300, -185, 130, 50, 28, limit: 4);
+        parts.SolarYear = Input(scene, "SolarReturnYear", form, 300, -170, 130, 50, 28, limit: 4);
     }
 
     /// <summary>A centre chart instance of a kind, drawing into the centre chart like the natal button's.</summary>

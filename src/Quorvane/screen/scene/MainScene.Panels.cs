@@ -51,7 +51,8 @@ public static partial class MainScene
         parts.CrossLabel.Height = 90;
         parts.CrossLabel.Color = Dim;
         screen.CrossLabel = parts.CrossLabel;
-        screen.TimeLabel = Line("TimeLabel", -130, 24);
+        screen.TimeLabel = Line("TimeLabel", -140, 24);
+        screen.TimeLabel.Height = 64;
         screen.TimeLabel.GameObject.SetActive(false);
 
         // Legends of the two-chart screens.

@@ -128,12 +128,17 @@ public static partial class MainScene
         panel.Depth = ReturnDatesDepth;
         panel.Alpha = 0;
         parts.ReturnDatesPanel = panel;
-        var card = Box(scene, "Card", root, 0, 0, 760, 220, FieldEdge, depth: 0);
-        Box(scene, "Face", root, 0, 0, 756, 216, Paper, depth: 1).HitTarget = false;
-        var text = Text(scene, "ReturnDates", root, 0, 0, 700, 180, "", 30, Ink, depth: 2);
+        var shade = Shade(scene, root);
+        shade.GameObject.AddComponent(new PopUpLoadText { condition = PopUpLoadText.Condition.FadeOut, PopUpPanel = panel });
+        var card = Box(scene, "Card", root, 0, 0, 760, 300, FieldEdge, depth: 0);
+        Box(scene, "Face", root, 0, 0, 756, 296, Paper, depth: 1).HitTarget = false;
+        Text(scene, "Title", root, -60, 110, 560, 50, "[b]Return dates[/b]", 30, Accent, depth: 2).HitTarget = false;
+        var text = Text(scene, "ReturnDates", root, 0, -30, 700, 180, "", 30, Ink, depth: 2);
         text.HitTarget = false;
         parts.ReturnDatesLabel = text;
         card.GameObject.AddComponent(new PopUpLoadText { condition = PopUpLoadText.Condition.FadeOut, PopUpPanel = panel });
+        var close = ButtonFace(scene, "Close", root, 325, 105, 70, 70, "×", 40, Paper, Ink, depth: 3);
+        close.GameObject.AddComponent(new PopUpLoadText { condition = PopUpLoadText.Condition.FadeOut, PopUpPanel = panel });
 
         var button = ButtonFace(scene, "ReturnDatesButton", info, -200, -130, 56, 56, "[b]R[/b]", 28, FieldEdge, Ink, depth: 3);
         button.GameObject.AddComponent(new PopUpLoadText

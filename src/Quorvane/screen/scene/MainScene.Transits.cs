@@ -54,33 +54,15 @@ public static partial class MainScene
         parts.Countdown = clock;
 
         // The time-travel slider with its chart instance, and its three step buttons.
-        var track = Box(scene, "TimeTravelSlider", null, 0, 0, TimeTravelWidth, 22, FieldEdge, depth: 2);
-        track.GameObject.AddComponent<Panel>().Depth = PanelDepth;
-        Anchored(track.GameObject, -280, AutoExpandBackground.YOffset + 60);
-        var fill = Box(scene, "Fill", track.GameObject, -TimeTravelWidth / 2, 0, TimeTravelWidth, 22, Accent, depth: 3, pivot: Pivot.Left);
-        fill.HitTarget = false;
-        Box(scene, "Present", track.GameObject, 0, 0, 3, 34, Ink, depth: 4).HitTarget = false;
-        var slider = track.GameObject.AddComponent<Slider>();
-        slider.Foreground = fill;
-        slider.Set(0.5f, notify: false);
-        track.GameObject.AddComponent<TimeTravel>().direction = TimeTravel.Direction.Manual;
-        var travelChart = track.GameObject.AddComponent<MainScript>();
-        travelChart.calculationType = MainScript.CalculationType.Transits;
-        travelChart.HDInstance = MainScript.HDUIInstance.Center;
-        travelChart.GraphPosition = MainScript.Position.TransitChart;
-        TimeTravel StepButton(string name, float x, float y, float w, string caption, TimeTravel.Direction direction)
-        {
-            var face = ButtonFace(scene, name, track.GameObject, x, y, w, 50, caption, 28, Field, Ink, depth: 5);
-            var step = face.GameObject.AddComponent<TimeTravel>();
-            step.direction = direction;
-            return step;
-        }
-        parts.TimeTravelDecrease = StepButton("Decrease", -TimeTravelWidth / 2 - 40, 0, 56, "−", TimeTravel.Direction.Decrease);
-        parts.TimeTravelIncrease = StepButton("Increase", TimeTravelWidth / 2 + 40, 0, 56, "+", TimeTravel.Direction.Increase);
-        parts.TimeTravelCenter = StepButton("Center", 0, -56, 110, "Now", TimeTravel.Direction.Center);
-        track.GameObject.SetActive(false);
+        var (slider, travelChart, steps) = TimeTravelControl(scene, "TimeTravelSlider", TimeTravelWidth,
+            MainScript.CalculationType.Transits, new Vector2(-280, AutoExpandBackground.YOffset + 60));
+        parts.TimeTravelDecrease = steps.Decrease;
+        parts.TimeTravelIncrease = steps.Increase;
+        parts.TimeTravelCenter = steps.Center;
         parts.TimeTravelSlider = slider;
         parts.TimeTravelInstance = travelChart;
+
+        BuildOverlay(scene, parts);
 
         // Every instance that fills the planet panels shows or hides the slider by its chart kind.
         parts.Screen.TimeTravelSlider = slider;
@@ -88,5 +70,87 @@ public static partial class MainScene
         // The screen opens on the live transits at the menu placement.
         chart.LocalScale = MainScript.MenuScale;
         chart.LocalPosition = MainScript.MenuPosition;
+    }
+
+    /// <summary>Slider length of the transit overlay's time control, which stands in the summary's column.</summary>
+    private const float OverlayTravelWidth = 190;
+
+    /// <summary>
+    /// The transit overlay: a button beside the chart summary (shown with the natal, composite,
+    /// return and overlay screens) whose chart instance draws the form's natal chart against the
+    /// sky of the moment, and the overlay's own time control with its instance.
+    /// </summary>
+    private static void BuildOverlay(Scene scene, Parts parts)
+    {
+        var button = ButtonFace(scene, "TOButton", parts.InfoPanel, 0, 0, 150, 56, "[b]+ Transits[/b]", 24, Accent, Paper, depth: 3);
+        var overlay = button.GameObject.AddComponent<MainScript>();
+        overlay.calculationType = MainScript.CalculationType.TransitOverlayChart;
+        overlay.HDInstance = MainScript.HDUIInstance.Center;
+        overlay.GraphPosition = MainScript.Position.TransitChart;
+        button.GameObject.AddComponent(new AnalyticsTag { condition = AnalyticsTag.Condition.TransitOverlay });
+        button.GameObject.SetActive(false);
+        parts.Screen.TOButton = button.GameObject;
+        parts.OverlayButton = overlay;
+
+        var (slider, travel, steps) = TimeTravelControl(scene, "OverlayTimeTravelSlider", OverlayTravelWidth,
+            MainScript.CalculationType.TransitOverlayChart, new Vector2(370, AutoExpandBackground.YOffset - 20));
+        parts.Screen.OverlayTimeTravelSlider = slider;
+        parts.OverlayTimeTravel = travel;
+        parts.OverlayTimeTravelCenter = steps.Center;
+    }
+
+    /// <summary>
+    /// A time-travel control: an anchored slider that carries the chart instance it moves, with a
+    /// step button at each end and a button under it that shows the offset and returns to now.
+    /// Hidden until its screen shows it.
+    /// </summary>
+    private static (Slider Slider, MainScript Chart, (TimeTravel Decrease, TimeTravel Increase, TimeTravel Center) Steps)
+        TimeTravelControl(Scene scene, string name, float width, MainScript.CalculationType kind, Vector2 anchor)
+    {
+        var track = Box(scene, name, null, 0, 0, width, 22, FieldEdge, depth: 2);
+        track.GameObject.AddComponent<Panel>().Depth = PanelDepth;
+        Anchored(track.GameObject, anchor.X, anchor.Y);
+        var fill = Box(scene, "Fill", track.GameObject, -width / 2, 0, width, 22, Accent, depth: 3, pivot: Pivot.Left);
+        fill.HitTarget = false;
+        Box(scene, "Present", track.GameObject, 0, 0, 3, 34, Ink, depth: 4).HitTarget = false;
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.Foreground = fill;
+        slider.Set(0.5f, notify: false);
+        track.GameObject.AddComponent<TimeTravel>().direction = TimeTravel.Direction.Manual;
+        var chart = track.GameObject.AddComponent<MainScript>();
+        chart.calculationType = kind;
+        chart.HDInstance = MainScript.HDUIInstance.Center;
+        chart.GraphPosition = MainScript.Position.TransitChart;
+        TimeTravel StepButton(string buttonName, float x, float y, float w, string caption, TimeTravel.Direction direction)
+        {
+            var face = ButtonFace(scene, buttonName, track.GameObject, x, y, w, 50, caption, 28, FieldEdge, Ink, depth: 5);
+            var step = face.GameObject.AddComponent<TimeTravel>();
+            step.direction = direction;
+            return step;
+        }
+        var decrease = StepButton("Decrease", -width / 2 - 40, 0, 56, "−", TimeTravel.Direction.Decrease);
+        var increase = StepButton("Increase", width / 2 + 40, 0, 56, "+", TimeTravel.Direction.Increase);
+        var center = StepButton("Center", 0, -56, 170, "Now", TimeTravel.Direction.Center);
+        center.GameObject.AddComponent(new TimeOffsetCaption { Slider = slider, Caption = center.GameObject.FindChild("Caption")!.GetComponent<Label>()! });
+        track.GameObject.SetActive(false);
+        return (slider, chart, (decrease, increase, center));
+    }
+}
+
+/// <summary>
+/// The caption of a time control's centre button: "Now" at the present, else the hour offset and
+/// that a tap returns to now ("+5 h · Now").
+/// </summary>
+public sealed class TimeOffsetCaption : Component
+{
+    public Slider Slider = null!;
+    public Label Caption = null!;
+
+    public static string For(int hours) => hours == 0 ? "Now" : $"{hours:+0;-0} h · Now";
+
+    public override void Update()
+    {
+        var text = For(TimeTravel.OffsetHours(Slider.Value));
+        if (Caption.Text != text) Caption.Text = text;
     }
 }

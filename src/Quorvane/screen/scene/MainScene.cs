@@ -50,7 +50,7 @@ public static partial class MainScene
         public Button Tab1 = null!, Tab2 = null!;
         public MenuPopUp Menu = null!;
         public Panel MenuPanel = null!;
-        public GameObject MenuNatalButton = null!, MenuHelpButton = null!, MenuClose = null!;
+        public GameObject MenuNatalButton = null!, MenuHelpButton = null!, MenuClose = null!, MenuLiveTransits = null!;
         public GameObject BackToMain = null!, BackToEdit = null!, BackToLoad = null!;
         public Navigation.TextInput AboutBox = null!;
         public TextList AboutText = null!;
@@ -61,6 +61,9 @@ public static partial class MainScene
         public Panel ChartChannels = null!;
         public Slider TimeTravelSlider = null!;
         public TimeTravel TimeTravelIncrease = null!, TimeTravelDecrease = null!, TimeTravelCenter = null!;
+        // The transit overlay: its button's chart instance and its own time control.
+        public MainScript OverlayButton = null!, OverlayTimeTravel = null!;
+        public TimeTravel OverlayTimeTravelCenter = null!;
         // Explanation pop-up: its panel, text and scroll bar, the summary's buttons, the return dates and the legal links.
         public Panel PopUpPanel = null!, ReturnDatesPanel = null!;
         public TextList PopUpText = null!;
@@ -117,6 +120,7 @@ public static partial class MainScene
         BuildLibrarySave(scene, parts);
         BuildLists(scene, parts);
         BuildEnergy(scene, parts);
+        BuildSummaryLayout(scene, parts);
         Wire(scene, parts);
         return parts;
     }
@@ -139,6 +143,7 @@ public static partial class MainScene
         parts.Cities = bg.GameObject.AddComponent<CitiesScript>();
         bg.GameObject.AddComponent<AndroidLoadFiles>();
         parts.Layout = bg.GameObject.AddComponent<AutoExpandBackground>();
+        bg.GameObject.AddComponent<StartInPortrait>();
     }
 
     /// <summary>Connects the components that refer to objects of several areas.</summary>
@@ -163,5 +168,22 @@ public static partial class MainScene
         screen.InfoPanel = p.InfoPanel;
         foreach (var instance in scene.Root.GetComponentsInChildren<MainScript>()) screen.Connect(instance, p);
         p.PlaceSearch.CS = p.Cities;
+    }
+}
+
+/// <summary>
+/// The screen opens on the live transits, which hold the screen in portrait once they are
+/// calculated; holding it so from the start spares a wide window the turn from landscape to
+/// portrait a moment after it opened. The stored rotation command is left to the transits.
+/// </summary>
+public sealed class StartInPortrait : Component
+{
+    public override void Awake()
+    {
+        var device = Device.Current;
+        device.AutorotateToLandscapeLeft = device.AutorotateToLandscapeRight = false;
+        device.AutorotateToPortrait = true;
+        device.AutorotateToPortraitUpsideDown = false;
+        device.SetOrientation(ScreenOrientation.Portrait);
     }
 }

@@ -138,6 +138,13 @@ internal static class UiKit
         return (holder, panel);
     }
 
+    /// <summary>
+    /// A dimmed area over the whole screen, under a card: it takes every tap that misses the card,
+    /// so nothing beneath is touched while the card is shown.
+    /// </summary>
+    public static Sprite Shade(Scene scene, GameObject parent, Color? color = null) =>
+        Box(scene, "Shade", parent, 0, 0, 8000, 4000, color ?? Color.FromRgba(20, 20, 24, 110), depth: -1);
+
     public static T With<T>(this T component, Action<T> set) where T : Component
     {
         set(component);
