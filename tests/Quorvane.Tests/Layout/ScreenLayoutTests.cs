@@ -78,9 +78,14 @@ public sealed class ScreenLayoutTests
         Settle(screen);
     }
 
+    /// <summary>Lets the fades run out; the device's clock moves with the frames.</summary>
     private static void Settle(MainScreenHarness screen)
     {
-        for (int i = 0; i < 3; i++) screen.Tick(0.4);
+        for (int i = 0; i < 3; i++)
+        {
+            screen.Clock.UtcNow = screen.Clock.UtcNow.AddSeconds(0.4);
+            screen.Tick(0.4);
+        }
     }
 
     private static bool IsUnder(GameObject go, GameObject root)

@@ -13,7 +13,7 @@ public static partial class MainScene
         ("Venus", "♀"), ("Mars", "♂"), ("Jupiter", "♃"), ("Saturn", "♄"), ("Uranus", "♅"), ("Neptune", "♆"), ("Pluto", "♇"),
     };
 
-    private const float RowHeight = 30f;
+    private const float RowHeight = 29f;
 
     /// <summary>How far left of its anchor a one-column planet panel is drawn.</summary>
     private const float OneColumnShift = 100f;
@@ -119,7 +119,7 @@ public static partial class MainScene
         // room for the chart summary beside it.
         bool oneColumn = left.Group == null;
         float shift = oneColumn ? -OneColumnShift : 0;
-        Box(scene, "Frame", panel, oneColumn ? 40 + shift : -10, 0, oneColumn ? 200 : 330, PanelBodies.Length * RowHeight + 24,
+        Box(scene, "Frame", panel, oneColumn ? 40 + shift : 0, 0, oneColumn ? 200 : 280, PanelBodies.Length * RowHeight + 16,
             Color.FromRgba(255, 255, 255, 200), depth: 0).HitTarget = false;
         float top = PanelBodies.Length * RowHeight / 2f - RowHeight / 2f;
         for (int i = 0; i < PanelBodies.Length; i++)
@@ -127,17 +127,17 @@ public static partial class MainScene
             var (body, glyph) = PanelBodies[i];
             float y = top - i * RowHeight;
             Text(scene, body, panel, shift, y, 44, RowHeight, glyph, 24, Dim, TextAlignment.Center, depth: 2);
-            if (left.Group != null) SetPlanetLabel(screen, body + left.Group, ActivationLabel(scene, panel, body + left.Group, -100, y, left.Color, left.Group.StartsWith("Red") ? "Red" : "Black"));
-            if (right.Group != null) SetPlanetLabel(screen, body + right.Group, ActivationLabel(scene, panel, body + right.Group, 80 + shift, y, right.Color, "Black"));
+            if (left.Group != null) SetPlanetLabel(screen, body + left.Group, ActivationLabel(scene, panel, body + left.Group, -90, y, left.Color, left.Group.StartsWith("Red") ? "Red" : "Black"));
+            if (right.Group != null) SetPlanetLabel(screen, body + right.Group, ActivationLabel(scene, panel, body + right.Group, (oneColumn ? 80 : 70) + shift, y, right.Color, "Black"));
         }
         return panel;
     }
 
     private static Label ActivationLabel(Scene scene, GameObject panel, string name, float x, float y, Color color, string markerSide)
     {
-        var label = Text(scene, name, panel, x, y, 90, RowHeight, "", 24, color, TextAlignment.Center, depth: 2);
+        var label = Text(scene, name, panel, x, y, 80, RowHeight, "", 24, color, TextAlignment.Center, depth: 2);
         // The fixing marker: the label's first child.
-        var marker = Obj(scene, "Marker", label.GameObject, 50, 0);
+        var marker = Obj(scene, "Marker", label.GameObject, 48, 0);
         var sprite = marker.AddComponent<Sprite>();
         sprite.AtlasName = BodygraphArt.MarkerAtlas;
         sprite.SpriteName = markerSide + "Exalted";

@@ -65,6 +65,11 @@ public static partial class MainScene
         // The form, the header and the tab bar are made for a canvas 1080 wide: a narrower one shrinks them to fit.
         foreach (var name in new[] { "ChartForm", "Header", "TabBar" })
             (scene.Find(name) ?? throw new InvalidOperationException("no " + name)).AddComponent(new FitCanvasWidth { DesignWidth = DesignWidth });
+        // So are the cards, each by its own width and a margin.
+        foreach (var (name, width) in new[] { ("PopUpPanel", 940f), ("LoadPanel", 980f), ("AboutTab", 880f), ("MenuPanel", 860f),
+            ("EnergyChart", 1000f), ("GateDetailsPanel", 760f), ("ReturnDatesPanel", 760f), ("RelTypePanel", 760f),
+            ("CompositePartnerPanel", 900f), ("CompositeConfirmPanel", 800f) })
+            (scene.Find(name) ?? throw new InvalidOperationException("no " + name)).AddComponent(new FitCanvasWidth { DesignWidth = width + 40 });
     }
 }
 
@@ -103,7 +108,8 @@ public sealed class FitOneLine : Component
         Target.Wrap = false;
         int size = Largest;
         var text = Label.StripMarkup(Target.Text);
-        while (size > Smallest && Label.Measure(text, size, 0).X > Target.Width - 8) size--;
+        // A tenth to spare: fonts differ from the measure in their widest letters.
+        while (size > Smallest && Label.Measure(text, size, 0).X * 1.12f > Target.Width - 8) size--;
         Target.FontSize = size;
     }
 }

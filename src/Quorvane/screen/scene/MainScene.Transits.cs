@@ -33,7 +33,7 @@ public static partial class MainScene
         parts.ChartChannels = channels;
 
         // The forecast list, below the transit planet panel.
-        var forecast = Text(scene, "ChannelForecastLabel", parts.TransitsPanel, -60 - OneColumnShift, -222, 380, 260, "", 20, Dim,
+        var forecast = Text(scene, "ChannelForecastLabel", parts.TransitsPanel, 55, -222, 330, 80, "", 20, Dim,
             depth: 2, pivot: Pivot.TopLeft);
         parts.ChannelForecast = forecast;
 
@@ -82,7 +82,7 @@ public static partial class MainScene
     /// </summary>
     private static void BuildOverlay(Scene scene, Parts parts)
     {
-        var button = ButtonFace(scene, "TOButton", parts.InfoPanel, 0, 0, 150, 56, "[b]+ Transits[/b]", 24, Accent, Paper, depth: 3);
+        var button = ButtonFace(scene, "TOButton", parts.InfoPanel, 0, 0, 124, 56, "+ Transits", 20, Accent, Paper, depth: 3);
         var overlay = button.GameObject.AddComponent<MainScript>();
         overlay.calculationType = MainScript.CalculationType.TransitOverlayChart;
         overlay.HDInstance = MainScript.HDUIInstance.Center;
