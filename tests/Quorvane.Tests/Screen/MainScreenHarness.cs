@@ -47,6 +47,13 @@ internal sealed class MainScreenHarness : IDisposable
         };
         if (linkOpener != null) Device.LinkOpener = linkOpener;
         AutoExpandBackground.OldScreenOrientation = ScreenOrientation.Unknown;
+        if (window != null)
+        {
+            // A window is a fresh start of the app: the layout record holds its first values.
+            AutoExpandBackground.HDUI_Scale_Current = AutoExpandBackground.HDUI_Position_Current = Vector3.Zero;
+            (AutoExpandBackground.YOffset, AutoExpandBackground.XOffset) = (-500, 100);
+            AutoExpandBackground.ThisPhoneHasNotch = false;
+        }
         _scopes.Add(Device.Use(Device));
         _scopes.Add(Settings.Use(SettingsStore.InFolder(_dir.Path)));
         _scopes.Add(Resources.Use(new ResourceStore()));

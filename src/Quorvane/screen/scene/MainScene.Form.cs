@@ -14,7 +14,7 @@ public static partial class MainScene
         header.AddComponent<Panel>().Depth = FormDepth + 10;
         var anchor = header.AddComponent<Anchor>();
         anchor.Side = AnchorSide.Top;
-        anchor.PixelOffset = new Vector2(0, -50);
+        anchor.PixelOffset = new Vector2(0, -46);
         Text(scene, "Title", header, -330, 0, 380, 60, "[b]Quorvane[/b]", 44, Accent, depth: 2);
 
         // The live-transit clock; the language list tells it to work out its forecast again.
@@ -37,7 +37,7 @@ public static partial class MainScene
         form.AddComponent<Panel>().Depth = FormDepth;
         var anchor = form.AddComponent<Anchor>();
         anchor.Side = AnchorSide.Top;
-        anchor.PixelOffset = new Vector2(0, -250);
+        anchor.PixelOffset = new Vector2(0, -228);
         Box(scene, "Frame", form, 0, 0, 1040, 290, Color.FromRgba(255, 255, 255, 170)).HitTarget = false;
 
         void Caption(string text, float x, float y) => Text(scene, text + "Caption", form, x, y, 200, 30, text, 22, Dim, depth: 2);

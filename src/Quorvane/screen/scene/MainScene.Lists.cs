@@ -39,7 +39,7 @@ public static partial class MainScene
     private static void BuildSecondPerson(Scene scene, Parts parts)
     {
         var form = parts.Name.GameObject.Parent!;
-        var holder = Obj(scene, "SecondPersonForm", form, 0, -320);
+        var holder = Obj(scene, "SecondPersonForm", form, 0, -345);
         var panel = holder.AddComponent<Panel>();
         panel.Alpha = 0;
         Label Field(string name, float x, float w, TextAlignment align = TextAlignment.Left) =>
@@ -249,7 +249,7 @@ public static partial class MainScene
         parts.CompositeShow = ConfirmButton("ShowComposite", 175, "[b]Show[/b]", SaveLoadScript.ConditionTypes.LoadCompositeChart);
 
         // The composite button under the chart form opens the partner list.
-        var button = ButtonFace(scene, "CompositeButton", form, -420, -170, 180, 50, "Composite", 26, FieldEdge, Ink, depth: 2);
+        var button = ButtonFace(scene, "CompositeButton", form, -420, -168, 180, 50, "Composite", 26, FieldEdge, Ink, depth: 2);
         button.GameObject.AddComponent(new SaveLoadScript { condition = SaveLoadScript.ConditionTypes.LoadCompositePanelCharts });
         button.GameObject.AddComponent(new MenuPopUp { PopUpPanel = panel, condition = MenuPopUp.Condition.FadeInComposites });
         button.GameObject.AddComponent(new AnalyticsTag { condition = AnalyticsTag.Condition.Composite });
@@ -262,7 +262,7 @@ public static partial class MainScene
         var form = parts.Name.GameObject.Parent!;
         GameObject Return(string name, float x, string caption, SaveLoadScript.ConditionTypes action, MainScript.CalculationType kind)
         {
-            var face = ButtonFace(scene, name, form, x, -170, 130, 50, caption, 26, FieldEdge, Ink, depth: 2);
+            var face = ButtonFace(scene, name, form, x, -168, 130, 50, caption, 26, FieldEdge, Ink, depth: 2);
             face.GameObject.AddComponent(new SaveLoadScript { condition = action });
             ChartInstance(face.GameObject, parts, kind);
             face.GameObject.AddComponent(new MenuPopUp { PopUpPanel = parts.SecondPerson, condition = MenuPopUp.Condition.FadeInComposites });
@@ -273,7 +273,7 @@ public static partial class MainScene
         parts.ChironButton = Return("ChironReturn", -115, "Chiron", SaveLoadScript.ConditionTypes.ChironReturn, MainScript.CalculationType.ReturnChartChiron);
         parts.UranusButton = Return("UranusOpposition", 25, "Uranus", SaveLoadScript.ConditionTypes.UranusOpposition, MainScript.CalculationType.ReturnChartUranus);
         parts.SolarButton = Return("SolarReturn", 165, "Solar", SaveLoadScript.ConditionTypes.SolarReturn, MainScript.CalculationType.ReturnChartSolar);
-        parts.SolarYear = Input(scene, "SolarReturnYear", form, 300, -170, 130, 50, 28, limit: 4);
+        parts.SolarYear = Input(scene, "SolarReturnYear", form, 300, -168, 130, 50, 28, limit: 4);
     }
 
     /// <summary>A centre chart instance of a kind, drawing into the centre chart like the natal button's.</summary>

@@ -63,6 +63,9 @@ public static partial class MainScene
         tab.SetParent(scene.Root, scene.Root.Children.ToList().IndexOf(parts.Chart));
         parts.ChartTab = tab.AddComponent<Panel>();
         foreach (var member in members) member.SetParent(tab);
+        // The time controls belong to the chart screen too.
+        foreach (var name in new[] { "TimeTravelSlider", "OverlayTimeTravelSlider" })
+            (scene.Find(name) ?? throw new InvalidOperationException("no " + name)).SetParent(tab);
     }
 
     /// <summary>The second tab: the about box (a scrolled text list) and the back buttons.</summary>

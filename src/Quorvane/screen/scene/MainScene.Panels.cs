@@ -119,7 +119,7 @@ public static partial class MainScene
         // room for the chart summary beside it.
         bool oneColumn = left.Group == null;
         float shift = oneColumn ? -OneColumnShift : 0;
-        Box(scene, "Frame", panel, oneColumn ? 40 + shift : 0, 0, oneColumn ? 200 : 280, PanelBodies.Length * RowHeight + 16,
+        Box(scene, "Frame", panel, oneColumn ? 55 + shift : 0, 0, oneColumn ? 170 : 280, PanelBodies.Length * RowHeight + 16,
             Color.FromRgba(255, 255, 255, 200), depth: 0).HitTarget = false;
         float top = PanelBodies.Length * RowHeight / 2f - RowHeight / 2f;
         for (int i = 0; i < PanelBodies.Length; i++)

@@ -29,7 +29,6 @@ public static partial class MainScene
             label.GameObject.SetParent(lines);
 
         // The legends name the persons in the colours of their charts.
-        var form = new[] { parts.Name.Label!, parts.NameComp };
         foreach (var (legend, color, second) in new[] { (screen.BlueLabel!, FirstChartColor, false), (screen.GreenLabel!, SecondChartColor, true) })
         {
             var label = legend.GetComponent<Label>()!;
@@ -38,6 +37,7 @@ public static partial class MainScene
             label.SetSize(320, 32);
             label.Wrap = false;
             legend.AddComponent(new LegendName { Legend = label, Person = second ? parts.NameComp : parts.Name.Label!, Second = second });
+            legend.AddComponent(new FitOneLine { Target = label, Largest = 24, Smallest = 14 });
         }
 
         // Each score slider carries its name, so that the name shows and hides with it.
@@ -175,8 +175,11 @@ public sealed class SummaryLayout : Component
         float top = frames.Max(r => r.Y + r.Height), bottom = frames.Min(r => r.Y), right = frames.Max(r => r.X + r.Width);
         bool landscape = Device.Current.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
         bool tall = AutoExpandBackground.ThisPhoneHasNotch && !landscape;
-        var origin = GameObject.WorldPosition;
-        void Put(GameObject go, float x, float y) => go.LocalPosition = new Vector3(x - origin.X, y - origin.Y, go.LocalPosition.Z);
+        void Put(GameObject go, float x, float y)
+        {
+            var origin = go.Parent!.WorldPosition;
+            go.LocalPosition = new Vector3(x - origin.X, y - origin.Y, go.LocalPosition.Z);
+        }
 
         // The row of buttons, left to right, the wide overlay button last.
         float rowLeft = landscape ? right + 40 : RowX, rowY = landscape ? top - 28 : top + 36;
@@ -199,7 +202,12 @@ public sealed class SummaryLayout : Component
         if (landscape)
         {
             float y = rowY - 70;
-            foreach (var legend in Legends) { Put(legend, rowLeft, y); y -= 36; }
+            foreach (var legend in Legends)
+            {
+                Put(legend, rowLeft, y);
+                legend.GetComponent<Widget>()!.Width = 320;
+                y -= 36;
+            }
             y -= 10;
             foreach (var score in shownScores)
             {
@@ -214,8 +222,12 @@ public sealed class SummaryLayout : Component
         var general = Panels[0].FindChild("Frame")?.GetComponent<Widget>();
         var second = Panels.Skip(1).Where(p => p.ActiveInHierarchy).Select(p => p.FindChild("Frame")?.GetComponent<Widget>()).FirstOrDefault();
         float legendY = bottom - 22;
-        if (general != null) Put(Legends[0], general.WorldRect.X + 10, legendY);
-        if (second != null) Put(Legends[1], second.WorldRect.X + 10, legendY);
+        foreach (var (legend, frame) in new[] { (Legends[0], general), (Legends[1], second) })
+        {
+            if (frame == null) continue;
+            Put(legend, frame.WorldRect.X + 6, legendY);
+            legend.GetComponent<Widget>()!.Width = frame.Width - 12;
+        }
         float scoreY = legendY - 40;
         if (tall)
         {

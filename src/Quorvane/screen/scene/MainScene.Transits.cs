@@ -40,7 +40,7 @@ public static partial class MainScene
         // The live-transit chart instance on the header clock, beside its component.
         var live = parts.LiveTransit;
         var clock = live.GetComponent<Label>() ?? throw new InvalidOperationException("The live-transit clock has no label.");
-        clock.SetSize(300, 84);
+        clock.SetSize(300, 74);
         clock.FontSize = 20;
         var liveChart = live.GameObject.AddComponent<MainScript>();
         liveChart.calculationType = MainScript.CalculationType.Transits;
@@ -55,7 +55,7 @@ public static partial class MainScene
 
         // The time-travel slider with its chart instance, and its three step buttons.
         var (slider, travelChart, steps) = TimeTravelControl(scene, "TimeTravelSlider", TimeTravelWidth,
-            MainScript.CalculationType.Transits, new Vector2(-280, AutoExpandBackground.YOffset + 60));
+            MainScript.CalculationType.Transits, new Vector2(-280, AutoExpandBackground.YOffset + 60), Pivot.Right, 200);
         parts.TimeTravelDecrease = steps.Decrease;
         parts.TimeTravelIncrease = steps.Increase;
         parts.TimeTravelCenter = steps.Center;
@@ -93,7 +93,7 @@ public static partial class MainScene
         parts.OverlayButton = overlay;
 
         var (slider, travel, steps) = TimeTravelControl(scene, "OverlayTimeTravelSlider", OverlayTravelWidth,
-            MainScript.CalculationType.TransitOverlayChart, new Vector2(370, AutoExpandBackground.YOffset - 20));
+            MainScript.CalculationType.TransitOverlayChart, new Vector2(370, AutoExpandBackground.YOffset - 20), Pivot.Left, 120);
         parts.Screen.OverlayTimeTravelSlider = slider;
         parts.OverlayTimeTravel = travel;
         parts.OverlayTimeTravelCenter = steps.Center;
@@ -105,7 +105,7 @@ public static partial class MainScene
     /// Hidden until its screen shows it.
     /// </summary>
     private static (Slider Slider, MainScript Chart, (TimeTravel Decrease, TimeTravel Increase, TimeTravel Center) Steps)
-        TimeTravelControl(Scene scene, string name, float width, MainScript.CalculationType kind, Vector2 anchor)
+        TimeTravelControl(Scene scene, string name, float width, MainScript.CalculationType kind, Vector2 anchor, Pivot tallSide, float tallWidth)
     {
         var track = Box(scene, name, null, 0, 0, width, 22, FieldEdge, depth: 2);
         track.GameObject.AddComponent<Panel>().Depth = PanelDepth;
@@ -132,6 +132,11 @@ public static partial class MainScene
         var increase = StepButton("Increase", width / 2 + 40, 0, 56, "+", TimeTravel.Direction.Increase);
         var center = StepButton("Center", 0, -56, 170, "Now", TimeTravel.Direction.Center);
         center.GameObject.AddComponent(new TimeOffsetCaption { Slider = slider, Caption = center.GameObject.FindChild("Caption")!.GetComponent<Label>()! });
+        track.GameObject.AddComponent(new TimeControlShape
+        {
+            Track = track, Fill = fill, Present = track.GameObject.FindChild("Present")!, Decrease = decrease.GameObject,
+            Increase = increase.GameObject, Center = center.GameObject, Width = width, TallSide = tallSide, TallWidth = tallWidth,
+        });
         track.GameObject.SetActive(false);
         return (slider, chart, (decrease, increase, center));
     }
@@ -152,5 +157,38 @@ public sealed class TimeOffsetCaption : Component
     {
         var text = For(TimeTravel.OffsetHours(Slider.Value));
         if (Caption.Text != text) Caption.Text = text;
+    }
+}
+
+/// <summary>
+/// The shape of a time control. Its anchor is the track's middle; on a tall screen, where the
+/// layout moves the anchor close beside the transit planets, the track is shorter and grows from
+/// the anchor away from them (to the left or the right), its step buttons at its ends and the
+/// centre button on the far side of the planets' summary (below a track that grows left, above
+/// one that grows right).
+/// </summary>
+public sealed class TimeControlShape : Component
+{
+    public Sprite Track = null!, Fill = null!;
+    public GameObject Present = null!, Decrease = null!, Increase = null!, Center = null!;
+    public float Width, TallWidth;
+    public Pivot TallSide = Pivot.Center;
+
+    public override void Update()
+    {
+        bool tall = AutoExpandBackground.ThisPhoneHasNotch;
+        var pivot = tall ? TallSide : Pivot.Center;
+        float w = tall ? TallWidth : Width;
+        // The track's left end relative to the object's position.
+        float left = pivot switch { Pivot.Right => -w, Pivot.Left => 0, _ => -w / 2 };
+        Track.Pivot = pivot;
+        Track.Width = w;
+        Fill.GameObject.LocalPosition = new Vector3(left, 0, 0);
+        Fill.Width = w;
+        Present.LocalPosition = new Vector3(left + w / 2, 0, 0);
+        Decrease.LocalPosition = new Vector3(left - 40, 0, 0);
+        Increase.LocalPosition = new Vector3(left + w + 40, 0, 0);
+        float centerY = tall && pivot == Pivot.Left ? 56 : -56;
+        Center.LocalPosition = new Vector3(left + w / 2, centerY, 0);
     }
 }
