@@ -238,18 +238,34 @@ public static partial class MainScene
         parts.Background.AddComponent(new SampleTaps { Targets = { parts.Menu.GameObject, parts.SaveImageButton.GameObject, frame }, FramesApart = 40 });
     }
 
+    /// <summary>The sample chart with the transit overlay opened by its button.</summary>
+    public static void BuildSampleOverlay(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        parts.Background.AddComponent(new SampleTaps { Targets = { parts.Screen.TOButton! } });
+    }
+
+    /// <summary>The sample chart with its Saturn return opened once the return dates are stored (a second after the chart).</summary>
+    public static void BuildSampleReturn(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        parts.Background.AddComponent(new SampleTaps { Targets = { parts.SaturnButton }, FirstFrame = 80 });
+    }
+
     /// <summary>Taps objects one after the other with the finger, once the sample birth was calculated.</summary>
     public sealed class SampleTaps : Component
     {
         public List<GameObject> Targets = new();
         /// <summary>Frames from one tap to the next (the finger is down for one frame of them).</summary>
         public int FramesApart = 2;
+        /// <summary>The frame of the first tap.</summary>
+        public int FirstFrame = 6;
         private int _frame;
 
         public override void Update()
         {
             _frame++;
-            int step = _frame - 6;
+            int step = _frame - FirstFrame;
             int gap = Math.Max(2, FramesApart);
             if (step < 0 || step / gap >= Targets.Count || step % gap > 1) return;
             var r = Targets[step / gap].GetComponent<Widget>()!.CanvasRect;
