@@ -13,6 +13,9 @@ internal sealed record DesktopOptions
     /// <summary>Frames drawn before the screenshot is taken.</summary>
     public int Frames { get; init; } = DefaultFrames;
 
+    /// <summary>Whether the frames were given on the command line (else the scene's own count applies).</summary>
+    public bool FramesGiven { get; init; }
+
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 
@@ -28,7 +31,8 @@ internal sealed record DesktopOptions
         "usage: Quorvane.Desktop [--size WxH] [--screenshot FILE [--frames N]] [--bench-frames N] [--scene NAME]\n" +
         "  --size WxH         window size in pixels (default 720x1280)\n" +
         "  --screenshot FILE  draw N frames, write the window as a PNG file and exit\n" +
-        "  --frames N         frames drawn before the screenshot (default 3)\n" +
+        "  --frames N         frames drawn before the screenshot (default: what the scene needs to show\n" +
+        "                     what it names, 3 for most)\n" +
         "  --bench-frames N   draw N frames, log the mean and median frame time and exit\n" +
         "  --scene NAME       the scene to show (default: the app's, else the demo)";
 
@@ -47,7 +51,7 @@ internal sealed record DesktopOptions
             options = arg switch
             {
                 "--screenshot" => options with { Screenshot = Value() },
-                "--frames" => options with { Frames = Count(arg, Value(), 1) },
+                "--frames" => options with { Frames = Count(arg, Value(), 1), FramesGiven = true },
                 "--bench-frames" => options with { BenchFrames = Count(arg, Value(), 1) },
                 "--size" => WithSize(options, Value()),
                 "--scene" => options with { Scene = Value() },

@@ -20,6 +20,7 @@ public static class Program
                 return 0;
             }
             build = SceneCatalog.Resolve(options.Scene);
+            if (!options.FramesGiven) options = options with { Frames = SceneCatalog.ScreenshotFrames(options.Scene) };
         }
         catch (ArgumentException e)
         {

@@ -9,8 +9,10 @@ namespace Quorvane.Platform;
 /// <see cref="Flush"/> (the scene does it at the end of every frame, <see cref="Save"/> at
 /// once): the whole store goes to a temporary file, is forced to disk, and then replaces the
 /// file by a rename, so the file always holds either the old or the new store, never a part.
-/// A file that cannot be read is set aside under a new name with an error log line, and the
-/// store starts empty. Safe to use from any thread.
+/// Two instances of the app may share the file: each write holds a lock file and keeps the
+/// other instance's settings. A setting that cannot be read is set aside with an error log line
+/// and the others are kept; a file that cannot be read at all is set aside whole and the store
+/// starts empty. Safe to use from any thread.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -20,6 +22,10 @@ public sealed class SettingsStore
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    // What this instance changed since its last write (null: deleted), laid over the file's
+    // current content when it writes; _cleared when everything was deleted.
+    private readonly Dictionary<string, object?> _changes = new(StringComparer.Ordinal);
+    private bool _cleared;
     private bool _failureLogged;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>.</summary>
@@ -33,8 +39,6 @@ public sealed class SettingsStore
     public static SettingsStore InFolder(string folder) => new(Path.Combine(folder, FileName));
 
     public string FilePath { get; }
-
-    private string TempPath => FilePath + ".tmp";
 
     /// <summary>True while there are changes not yet written.</summary>
     public bool IsDirty { get { lock (_gate) return _dirty; } }
@@ -61,6 +65,7 @@ public sealed class SettingsStore
         lock (_gate)
         {
             if (!_values.Remove(key)) return;
+            _changes[key] = null;
             _dirty = true;
             if (AutoSave) Flush();
         }
@@ -71,6 +76,8 @@ public sealed class SettingsStore
         lock (_gate)
         {
             _values.Clear();
+            _changes.Clear();
+            _cleared = true;
             _dirty = true;
             if (AutoSave) Flush();
         }
@@ -89,6 +96,7 @@ public sealed class SettingsStore
         {
             if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
             _values[key] = value;
+            _changes[key] = value;
             _dirty = true;
             if (AutoSave) Flush();
         }
@@ -168,13 +176,27 @@ public sealed class SettingsStore
                 Log.Error($"Settings: list \"{key}\" is shorter than its lengths say.");
                 return Array.Empty<string>();
             }
+            if (SplitsPair(text, pos) || SplitsPair(text, pos + len))
+            {
+                Log.Error($"Settings: list \"{key}\" has a length that cuts a character in two.");
+                return Array.Empty<string>();
+            }
             result[i] = text.Substring(pos, len);
             pos += len;
+        }
+        if (pos != text.Length)
+        {
+            Log.Error($"Settings: list \"{key}\" is longer than its lengths say.");
+            return Array.Empty<string>();
         }
         return result;
     }
 
     private const byte StringArrayMark = 3;
+
+    /// <summary>True when position <paramref name="at"/> falls between the two halves of a surrogate pair.</summary>
+    private static bool SplitsPair(string text, int at) =>
+        at > 0 && at < text.Length && char.IsHighSurrogate(text[at - 1]) && char.IsLowSurrogate(text[at]);
 
     // ---- file ----
 
@@ -209,18 +231,31 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// Writes the store. Another instance of the app may share the file, so the write holds the
+    /// store's lock file, reads what is on disk now and lays this instance's changes since its
+    /// last write over it: neither instance loses the other's settings, and the file is only
+    /// ever replaced whole by a rename of a temporary file of this write's own.
+    /// </summary>
     private void WriteFile()
     {
         var dir = Path.GetDirectoryName(FilePath)!;
         Directory.CreateDirectory(dir);
-        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (AcquireFileLock())
         {
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+            var merged = _cleared ? new Dictionary<string, object>(StringComparer.Ordinal) : ReadFile();
+            foreach (var (key, value) in _changes)
+            {
+                if (value == null) merged.Remove(key);
+                else merged[key] = value;
+            }
+            var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
                 w.WriteStartObject();
-                foreach (var key in _values.Keys.OrderBy(k => k, StringComparer.Ordinal))
+                foreach (var key in merged.Keys.OrderBy(k => k, StringComparer.Ordinal))
                 {
-                    switch (_values[key])
+                    switch (merged[key])
                     {
                         case int i: w.WriteNumber(key, i); break;
                         case string s: w.WriteString(key, s); break;
@@ -228,40 +263,131 @@ public sealed class SettingsStore
                 }
                 w.WriteEndObject();
             }
-            fs.Flush(flushToDisk: true);
+            AtomicFile.Write(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            _values.Clear();
+            foreach (var kv in merged) _values[kv.Key] = kv.Value;
+            _changes.Clear();
+            _cleared = false;
         }
-        File.Move(TempPath, FilePath, overwrite: true);
+    }
+
+    /// <summary>How long a write waits for another instance to finish its own.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+
+    private string LockPath => FilePath + ".lock";
+
+    /// <summary>
+    /// Holds the store's lock file (shared by every process that opens the store) until disposed.
+    /// Where no lock file can be made (a folder that cannot be written) the write goes on
+    /// without one and fails on its own.
+    /// </summary>
+    private IDisposable? AcquireFileLock()
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return null;
+            }
+            catch (IOException) when (waited.Elapsed < LockWait && !Directory.Exists(LockPath))
+            {
+                Thread.Sleep(2);
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
     }
 
     private void Load()
     {
-        // A temporary file left behind is a write that never finished; the real file is whole.
-        try { if (File.Exists(TempPath)) File.Delete(TempPath); } catch (IOException) { }
-        if (!File.Exists(FilePath)) return;
+        var dir = Path.GetDirectoryName(FilePath)!;
+        bool leftovers = Directory.Exists(dir) && Directory.EnumerateFiles(dir, AtomicFile.TempPattern).Any();
+        using (leftovers ? AcquireFileLock() : null)
+        {
+            // Temporary files in the storage folder are writes of the store that never finished
+            // (the lock keeps out writes still running); the real file is whole.
+            if (leftovers) AtomicFile.RemoveLeftovers(dir);
+            try { if (File.Exists(FilePath + ".tmp")) File.Delete(FilePath + ".tmp"); } catch (IOException) { }
+            foreach (var kv in ReadFile()) _values[kv.Key] = kv.Value;
+        }
+    }
+
+    /// <summary>
+    /// The settings in the file now (none when it is missing). A setting that is neither a text
+    /// nor a 32-bit integer is set aside in a file of its own beside the store, with an error
+    /// log line, and the rest is kept; a file that holds no readable object at all is set aside whole.
+    /// </summary>
+    private Dictionary<string, object> ReadFile()
+    {
+        var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (!File.Exists(FilePath)) return loaded;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            var bytes = File.ReadAllBytes(FilePath);
+            // A byte-order mark at the start (an editor may add one) is no part of the settings.
+            int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(skip));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
-            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
+            var unreadable = new List<(string Key, string Raw)>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                loaded[p.Name] = p.Value.ValueKind switch
+                if (p.Value.ValueKind == JsonValueKind.String) loaded[p.Name] = p.Value.GetString()!;
+                else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) loaded[p.Name] = i;
+                else
                 {
-                    JsonValueKind.String => p.Value.GetString()!,
-                    JsonValueKind.Number when p.Value.TryGetInt32(out var i) => i,
-                    _ => throw new JsonException($"\"{p.Name}\" is neither a text nor an integer"),
-                };
+                    loaded.Remove(p.Name);
+                    unreadable.Add((p.Name, p.Value.GetRawText()));
+                }
             }
-            foreach (var kv in loaded) _values[kv.Key] = kv.Value;
+            if (unreadable.Count > 0) SetAside(unreadable);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + Guid.NewGuid().ToString("N")[..8];
+            var aside = AsidePath("corrupt");
             try { File.Move(FilePath, aside); }
             catch (IOException) { }
             Log.Error($"Settings file {FilePath} could not be read ({e.Message}); set aside as {Path.GetFileName(aside)}, starting empty.");
-            _values.Clear();
+            loaded.Clear();
         }
+        return loaded;
+    }
+
+    private string AsidePath(string what) =>
+        FilePath + "." + what + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + Guid.NewGuid().ToString("N")[..8];
+
+    /// <summary>Keeps the settings that could not be read in a file beside the store, as they stood.</summary>
+    private void SetAside(List<(string Key, string Raw)> unreadable)
+    {
+        var aside = AsidePath("unreadable");
+        try
+        {
+            var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                foreach (var (key, raw) in unreadable)
+                {
+                    w.WritePropertyName(key);
+                    w.WriteRawValue(raw, skipInputValidation: true);
+                }
+                w.WriteEndObject();
+            }
+            AtomicFile.Write(aside, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = "(not kept: " + e.Message + ")";
+        }
+        Log.Error($"Settings: {string.Join(", ", unreadable.Select(u => "\"" + u.Key + "\""))} in {FilePath} " +
+                  $"{(unreadable.Count == 1 ? "is" : "are")} neither a text nor an integer; set aside as {Path.GetFileName(aside)}, " +
+                  "every other setting kept.");
     }
 }
 

@@ -11,6 +11,21 @@ public class DesktopOptionsTests
         Assert.Equal(7, o.Frames);
         Assert.Equal("demo", o.Scene);
         Assert.Equal(DesktopOptions.DefaultFrames, DesktopOptions.Parse(new[] { "--screenshot", "a.png" }).Frames);
+        Assert.True(o.FramesGiven);
+        Assert.False(DesktopOptions.Parse(new[] { "--screenshot", "a.png" }).FramesGiven);
+    }
+
+    [Theory]
+    // A sample that taps after its return dates are stored (1.5 s) and fades a panel in (0.5 s)
+    // needs more than two seconds of frames by default; a plain scene needs only a few.
+    [InlineData("sample-popup", 121)]
+    [InlineData("sample-info", 121)]
+    [InlineData("sample-gates", 91)]
+    [InlineData("demo", 1)]
+    [InlineData(null, 1)]
+    public void A_sample_screenshot_draws_enough_frames_to_show_what_it_names(string? scene, int atLeast)
+    {
+        Assert.InRange(Scenes.SceneCatalog.ScreenshotFrames(scene), atLeast, 1000);
     }
 
     [Theory]

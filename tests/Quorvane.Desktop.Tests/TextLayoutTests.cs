@@ -44,6 +44,28 @@ public class TextLayoutTests
         Assert.Contains(("cd", true), m.Prepared);
     }
 
+    [Theory]
+    // A turned Hebrew line (drawn left to right) whose reading starts at its right end: the words
+    // that are read first stay on the first line, the rest wraps below.
+    [InlineData("גגג בבב אאא", 4f, new[] { "בבב אאא", "גגג" })]
+    [InlineData("דד גג בב אא", 3f, new[] { "בב אא", "דד גג" })]
+    // A date inside the line reads left to right: its first part stays beside the heading, the
+    // comma that ends it stands on its reading side.
+    [InlineData("14:30, Jun 15 :אא", 6f, new[] { ",14:30 :אא", "Jun 15" })]
+    // Left-to-right text wraps from its left end as before.
+    [InlineData("aaa bbb ccc", 4f, new[] { "aaa bbb", "ccc" })]
+    public void A_turned_right_to_left_line_wraps_from_its_right_end(string text, float widthEm, string[] expected)
+    {
+        var m = new FixedMetrics();
+        var block = TextLayout.Layout(text, 10, widthEm * 10, TextAlign.Right, m);
+        Assert.Equal(expected.Length, block.Lines);
+        for (int i = 0; i < expected.Length; i++)
+            Assert.Equal(expected[i].Replace(" ", ""), Line(block, i, 10, m));
+        // Right-aligned: each line ends at the right edge of the box.
+        var last = block.Glyphs.Where(g => Math.Abs(g.Baseline - 10f) < 0.01f).Max(g => g.X) + 5f;
+        Assert.Equal(widthEm * 10, last, 3);
+    }
+
     [Fact]
     public void Newlines_start_lines_one_line_height_apart()
     {

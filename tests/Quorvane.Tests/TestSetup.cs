@@ -8,7 +8,11 @@ namespace Quorvane.Tests;
 
 internal static class TestSetup
 {
-    public const string EpheFolder = "/usr/share/libswe/ephe";
+    /// <summary>The six ephemeris files the app ships, as the build copies them beside the tests.</summary>
+    public static readonly string EpheFolder = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    /// <summary>Every ephemeris file Debian installs: the independent reference's data, wider than what the app ships.</summary>
+    public const string ReferenceEpheFolder = "/usr/share/libswe/ephe";
 
     [ModuleInitializer]
     internal static void Init()

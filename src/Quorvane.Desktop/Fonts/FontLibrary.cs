@@ -305,6 +305,74 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         return pixels;
     }
 
+    /// <summary>
+    /// The metrics the window's text has (the same faces, raster size and advances), read
+    /// without a window or atlas: for measuring labels where no graphics context exists.
+    /// </summary>
+    public static IGlyphMetrics OpenMetrics() =>
+        new WindowlessMetrics(Chain.Open(RegularFaces, "regular"), Chain.Open(BoldFaces, "bold"));
+
+    private sealed class WindowlessMetrics : IGlyphMetrics
+    {
+        private readonly Chain _regular, _bold;
+
+        public WindowlessMetrics(Chain regular, Chain bold)
+        {
+            if (regular.Faces.Count == 0)
+                throw new InvalidOperationException("no font found: run scripts/setup (packages fonts-dejavu-core and fonts-noto-cjk)");
+            _regular = regular;
+            _bold = bold.Faces.Count > 0 ? bold : regular;
+            var primary = regular.Faces[0].Font;
+            LineHeight = (primary.Ascender - primary.Descender + primary.LineGap) / (float)primary.UnitsPerEm;
+            Ascent = primary.Ascender / (float)primary.UnitsPerEm;
+        }
+
+        public float LineHeight { get; }
+        public float Ascent { get; }
+
+        public void Prepare(string text, bool bold)
+        {
+            var chain = bold ? _bold : _regular;
+            var wanted = new List<int>();
+            foreach (var rune in text.EnumerateRunes())
+                if (!Rune.IsControl(rune) && !chain.Glyphs.ContainsKey(rune.Value) && !wanted.Contains(rune.Value)) wanted.Add(rune.Value);
+            Load(chain, wanted);
+        }
+
+        public float Advance(int codepoint, bool bold)
+        {
+            var chain = bold ? _bold : _regular;
+            if (!chain.Glyphs.ContainsKey(codepoint)) Load(chain, [codepoint]);
+            return chain.Glyphs[codepoint].Advance;
+        }
+
+        // The rasteriser's advances at the atlas size, as the window's pages hold them.
+        private static unsafe void Load(Chain chain, List<int> codepoints)
+        {
+            foreach (var group in codepoints.GroupBy(cp => chain.Faces.FindIndex(f => f.Font.HasGlyph(cp))))
+            {
+                var cps = group.ToArray();
+                if (group.Key < 0)
+                {
+                    foreach (int cp in cps) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
+                    continue;
+                }
+                var face = chain.Faces[group.Key];
+                GlyphInfo* glyphs;
+                fixed (byte* data = face.Font.Data)
+                fixed (int* points = cps)
+                    glyphs = Raylib.LoadFontData(data, face.Font.Data.Length, face.RasterSize, points, cps.Length, FontType.Default);
+                if (glyphs == null) throw new InvalidOperationException($"font: could not read {cps.Length} characters of {face.Font.FamilyName}");
+                try
+                {
+                    for (int i = 0; i < cps.Length; i++)
+                        chain.Glyphs[glyphs[i].Value] = new GlyphRef(0, 0, glyphs[i].AdvanceX / face.EmSize);
+                }
+                finally { Raylib.UnloadFontData(glyphs, cps.Length); }
+            }
+        }
+    }
+
     /// <summary>A glyph's place on its page and its offsets from the pen position, in raster pixels.</summary>
     private readonly record struct Entry(Rectangle Source, float OffsetX, float OffsetY, float Scale);
 

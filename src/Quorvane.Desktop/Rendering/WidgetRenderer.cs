@@ -100,13 +100,19 @@ internal sealed class WidgetRenderer : IDisposable
             Vector2.Zero, 0, color);
     }
 
+    private static bool IsInputText(Label label) => label.GameObject.GetComponentInParent<TextInput>()?.Label == label;
+
     private void DrawLabel(Scene scene, Label label, RColor color, TextInput? caretInput)
     {
         if (label.FontSize <= 0) return;
         var box = label.CanvasRect;
         var scale = label.GameObject.WorldScale;
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-        var block = _text.Measure(label.Text, label.FontSize, label.Width, Align(label.Alignment), label.Wrap);
+        var align = Align(label.Alignment);
+        // A right-to-left text starts at the right edge of its box (typed text stays as typed).
+        if (align == TextAlign.Left && TextLayout.HasRightToLeft(label.Text) && !IsInputText(label))
+            align = TextAlign.Right;
+        var block = _text.Measure(label.Text, label.FontSize, label.Width, align, label.Wrap);
         float height = block.Height * sy;
         bool clipToBox = label.ClipToBox || label.ScrollFraction > 0;
 
@@ -157,7 +163,7 @@ internal sealed class WidgetRenderer : IDisposable
             var background = r.Contains(pointer) || popup.Items[i] == popup.Value ? ListHighlight : ListBackground;
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(background));
             float size = popup.FontSize;
-            var block = _text.Measure(popup.Items[i], size, r.Width - size, TextAlign.Left, wrap: false);
+            var block = _text.Measure(popup.ItemText(popup.Items[i]), size, r.Width - size, TextAlign.Left, wrap: false);
             float top = r.Y + (r.Height - block.Height) / 2;
             foreach (var g in block.Glyphs)
                 _text.Fonts.Draw(_text.Fonts.Glyph(g.Codepoint, g.Bold), r.X + size / 2 + g.X, top + g.Baseline, size, ToRaylib(ListText));

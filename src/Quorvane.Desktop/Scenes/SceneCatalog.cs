@@ -32,6 +32,7 @@ public static class SceneCatalog
         ["sample-return"] = Quorvane.MainScene.BuildSampleReturn,
         ["sample-gates"] = Quorvane.MainScene.BuildSampleGateDetails,
         ["sample-lists"] = Quorvane.MainScene.BuildSampleLists,
+        ["sample-edit"] = Quorvane.MainScene.BuildSampleEdit,
         ["sample-composite"] = Quorvane.MainScene.BuildSampleComposite,
         ["sample-composite-chart"] = Quorvane.MainScene.BuildSampleCompositeChart,
         ["sample-energy"] = Quorvane.MainScene.BuildSampleEnergyChart,
@@ -41,6 +42,27 @@ public static class SceneCatalog
         ["portrait-lock"] = WidgetTestScene.BuildPortraitLocked,
         ["bench"] = BenchScene.Build,
     };
+
+    // Frames (at 1/60 s each) a screenshot of a sample scene needs before it shows what the scene
+    // names: the sample birth is calculated on the first frames, its return dates a second later;
+    // the samples then tap, and a panel takes half a second to fade in.
+    private static readonly Dictionary<string, int> SampleFrames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["sample"] = 60,
+        ["sample-menu"] = 60,
+        ["sample-about"] = 60,
+        ["sample-popup"] = 150,
+        ["sample-info"] = 150,
+        ["sample-gates"] = 110,
+        ["sample-lists"] = 60,
+        ["sample-composite"] = 60,
+        ["sample-composite-chart"] = 80,
+        ["sample-energy"] = 80,
+    };
+
+    /// <summary>Frames a screenshot of the named scene draws when none are given: enough to show what it names.</summary>
+    public static int ScreenshotFrames(string? name) =>
+        name != null && SampleFrames.TryGetValue(name, out int frames) ? frames : DesktopOptions.DefaultFrames;
 
     public static IEnumerable<string> Names => (AppScene != null ? new[] { "app" } : Array.Empty<string>()).Concat(Named.Keys);
 

@@ -37,7 +37,8 @@ internal sealed class TextBlock
 /// <summary>
 /// Lays out label text: the bold mark-up "[b]" ... "[/b]", newlines, word wrap at a width, and
 /// left, centred or right alignment. Text is drawn left to right; right-to-left languages come
-/// already turned by the app.
+/// already turned by the app, so a line with Hebrew letters wraps from its right end: its first
+/// words in reading order stay on the first line.
 /// </summary>
 internal static class TextLayout
 {
@@ -165,6 +166,46 @@ internal static class TextLayout
     /// </summary>
     private static void Wrap(List<Item> items, int end, float limit, List<(List<Item>, int)> lines)
     {
+        if (limit < float.PositiveInfinity && items.Exists(i => IsRightToLeft(i.Cp)))
+        {
+            // A turned line reads from its right end: bring it back to reading order (a number or
+            // a Latin phrase inside it reads left to right), wrap that, then turn each piece again.
+            var reading = Turn(items);
+            var pieces = new List<(List<Item> Items, int End)>();
+            WrapLeftToRight(reading, end, limit, pieces);
+            foreach (var (piece, _) in pieces)
+            {
+                int pieceEnd = piece.Count > 0 ? piece.Max(i => i.Index) + 1 : end;
+                lines.Add((Turn(piece), Math.Min(pieceEnd, end)));
+            }
+            return;
+        }
+        WrapLeftToRight(items, end, limit, lines);
+    }
+
+    // Reverses a line, except that each stretch from one left-to-right letter or digit to the last
+    // before the next right-to-left letter keeps its order. Turning twice gives the line back.
+    private static List<Item> Turn(List<Item> items)
+    {
+        var turned = new List<Item>(items);
+        turned.Reverse();
+        for (int i = 0; i < turned.Count; i++)
+        {
+            if (!IsLeftToRight(turned[i].Cp)) continue;
+            int last = i;
+            for (int k = i + 1; k < turned.Count && !IsRightToLeft(turned[k].Cp); k++)
+                if (IsLeftToRight(turned[k].Cp)) last = k;
+            turned.Reverse(i, last - i + 1);
+            i = last;
+        }
+        return turned;
+    }
+
+    private static bool IsLeftToRight(int cp) =>
+        !IsRightToLeft(cp) && Rune.IsValid(cp) && Rune.IsLetterOrDigit(new Rune(cp));
+
+    private static void WrapLeftToRight(List<Item> items, int end, float limit, List<(List<Item>, int)> lines)
+    {
         int start = 0, lastBreak = -1;
         float width = 0;
         for (int i = 0; i < items.Count; i++)
@@ -189,6 +230,16 @@ internal static class TextLayout
     }
 
     private const int NoBreakSpace = 0xA0;
+
+    /// <summary>Letters of a right-to-left script (Hebrew).</summary>
+    internal static bool IsRightToLeft(int cp) => cp is >= 0x0590 and <= 0x05FF or >= 0xFB1D and <= 0xFB4F;
+
+    /// <summary>Whether a text holds right-to-left letters.</summary>
+    internal static bool HasRightToLeft(string text)
+    {
+        foreach (char c in text) if (IsRightToLeft(c)) return true;
+        return false;
+    }
 
     private static bool BreaksAfter(int cp) => cp == ' ' || cp == '-' || cp == '\u2013' || cp == '\u2014';
 

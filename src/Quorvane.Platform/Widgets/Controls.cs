@@ -112,7 +112,10 @@ public sealed class TextInput : Component, IInputReceiver
     /// <summary>Shown while the text is empty and the input is not selected.</summary>
     public string Placeholder { get; set; } = "";
 
-    /// <summary>Most characters kept (0: no limit).</summary>
+    /// <summary>
+    /// Most characters that typing keeps (0: no limit); a surrogate pair is never cut in two. A
+    /// text set from code (a chart loaded into the form) is kept whole, however long it is.
+    /// </summary>
     public int CharacterLimit { get; set; }
 
     /// <summary>Whether the keyboard types into this input.</summary>
@@ -137,10 +140,17 @@ public sealed class TextInput : Component, IInputReceiver
     }
     private int _caret;
 
-    private void SetValue(string? value, int caret)
+    private void SetValue(string? value, int caret, bool typed = false)
     {
         value ??= "";
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (typed && CharacterLimit > 0 && value.Length > CharacterLimit)
+        {
+            // A full field takes no more; otherwise the typing is cut at the limit.
+            if (_value.Length >= CharacterLimit) return;
+            int keep = CharacterLimit;
+            if (char.IsHighSurrogate(value[keep - 1]) && char.IsLowSurrogate(value[keep])) keep--;
+            value = value[..keep];
+        }
         _caret = Math.Clamp(caret, 0, value.Length);
         if (value == _value) return;
         _value = value;
@@ -167,7 +177,7 @@ public sealed class TextInput : Component, IInputReceiver
         var clean = new string(characters.Where(ch => !char.IsControl(ch)).ToArray());
         if (clean.Length == 0) return;
         int at = CaretPosition;
-        SetValue(_value[..at] + clean + _value[at..], at + clean.Length);
+        SetValue(_value[..at] + clean + _value[at..], at + clean.Length, typed: true);
     }
 
     /// <summary>Erases the character (one text element) before the caret.</summary>
@@ -358,7 +368,7 @@ public sealed class Slider : Component, IInputReceiver
 /// reports a change to the handlers at once (during it <see cref="Current"/> is this list);
 /// the same text reports nothing. A press opens the list; a press on an item picks it.
 /// </summary>
-public sealed class PopupList : Component, IInputReceiver
+public sealed class PopupList : Component, IInputReceiver, IFollowsLanguage
 {
     [ThreadStatic] private static PopupList? _current;
     private string _value = "";
@@ -376,6 +386,15 @@ public sealed class PopupList : Component, IInputReceiver
     public int FontSize { get; set; } = 24;
 
     public bool IsOpen { get; private set; }
+
+    /// <summary>
+    /// Items are localisation keys: the face and the open list show each item's text in the
+    /// current language, while <see cref="Value"/> stays the key.
+    /// </summary>
+    public bool Localized { get; set; }
+
+    /// <summary>How the item is shown: its localised text for a localised list, else the item itself.</summary>
+    public string ItemText(string item) => Localized ? Localization.Get(item) : item;
 
     public event Action? Changed;
 
@@ -419,6 +438,16 @@ public sealed class PopupList : Component, IInputReceiver
 
     public override void Awake() => ShowValue();
 
+    public override void Start()
+    {
+        if (Localized) Localization.Follow(this);
+        ShowValue();
+    }
+
+    public override void OnDestroy() => Localization.Unfollow(this);
+
+    void IFollowsLanguage.LanguageChanged() => ShowValue();
+
     public override void OnPress(bool isDown)
     {
         if (isDown && !IsOpen) Open();
@@ -427,7 +456,7 @@ public sealed class PopupList : Component, IInputReceiver
     private void ShowValue()
     {
         var l = Label ?? GameObjectOrNull?.GetComponent<Label>() ?? GameObjectOrNull?.GetComponentInChildren<Label>();
-        if (l != null) l.Text = _value;
+        if (l != null) l.Text = ItemText(_value);
     }
 
     protected internal override void OnCopied(Func<object, object> map) => IsOpen = false;

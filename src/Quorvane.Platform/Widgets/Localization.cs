@@ -21,11 +21,40 @@ public static class Localization
                 if (value == _language) return;
                 _language = value;
             }
+            foreach (var follower in LiveFollowers()) follower.LanguageChanged();
             LanguageChanged?.Invoke();
         }
     }
 
     public static event Action? LanguageChanged;
+
+    // Components that follow the language, held weakly: a scene that is dropped without
+    // destroying its objects (a test's, a replaced screen) is not kept alive by them.
+    private static readonly List<WeakReference<IFollowsLanguage>> Followers = new();
+
+    /// <summary>Makes a component show the new language at once whenever the language is switched.</summary>
+    internal static void Follow(IFollowsLanguage follower)
+    {
+        lock (Gate) Followers.Add(new WeakReference<IFollowsLanguage>(follower));
+    }
+
+    internal static void Unfollow(IFollowsLanguage follower)
+    {
+        lock (Gate) Followers.RemoveAll(w => !w.TryGetTarget(out var f) || ReferenceEquals(f, follower));
+    }
+
+    private static List<IFollowsLanguage> LiveFollowers()
+    {
+        var live = new List<IFollowsLanguage>();
+        lock (Gate)
+            Followers.RemoveAll(w =>
+            {
+                if (!w.TryGetTarget(out var follower)) return true;
+                live.Add(follower);
+                return false;
+            });
+        return live;
+    }
 
     /// <summary>Adds (or replaces) texts of a language.</summary>
     public static void AddTexts(string language, IReadOnlyDictionary<string, string> texts)
@@ -49,21 +78,32 @@ public static class Localization
     }
 }
 
+/// <summary>A component that shows texts of the current language.</summary>
+internal interface IFollowsLanguage
+{
+    void LanguageChanged();
+}
+
 /// <summary>Shows the text of <see cref="Key"/> on the label of its object, following the language.</summary>
-public sealed class Localize : Component
+public sealed class Localize : Component, IFollowsLanguage
 {
     public string Key { get; set; } = "";
 
+    /// <summary>Shows the text in bold ("[b]" and "[/b]" around it), whatever the language.</summary>
+    public bool Bold { get; set; }
+
     public override void Start()
     {
-        Localization.LanguageChanged += Apply;
+        Localization.Follow(this);
         Apply();
     }
 
-    public override void OnDestroy() => Localization.LanguageChanged -= Apply;
+    public override void OnDestroy() => Localization.Unfollow(this);
+
+    void IFollowsLanguage.LanguageChanged() => Apply();
 
     public void Apply()
     {
-        if (GameObjectOrNull?.GetComponent<Label>() is { } l && Key.Length > 0) l.Text = Localization.Get(Key);
+        if (GameObjectOrNull?.GetComponent<Label>() is { } l && Key.Length > 0) l.Text = Bold ? "[b]" + Localization.Get(Key) + "[/b]" : Localization.Get(Key);
     }
 }

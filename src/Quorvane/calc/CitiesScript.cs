@@ -24,6 +24,20 @@ public class CitiesScript : Component
     /// <summary>The tag of the scene object that holds the city search.</summary>
     public const string HolderTag = "BackGround";
 
+    // The place last picked from the result list for each place field, with the text it wrote.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Tuple<string, City>> s_picks = new();
+
+    /// <summary>
+    /// Remembers the place picked from the result list for a place field (its label), with the
+    /// text the pick wrote: several places may share name, code and country, and only the row
+    /// tells which of them the user meant.
+    /// </summary>
+    public static void RememberPick(object field, string text, City place) => s_picks.AddOrUpdate(field, Tuple.Create(text, place));
+
+    /// <summary>The zone of the place last picked for a field, while the field still holds the text the pick wrote; else null.</summary>
+    public static string? PickedZone(object? field, string text) =>
+        field != null && s_picks.TryGetValue(field, out var pick) && pick.Item1 == text ? pick.Item2.TimeZone : null;
+
     /// <summary>The city search of the first object tagged "BackGround" in the current scene, or null.</summary>
     public static CitiesScript? FindInScene() => Scene.Current?.FindWithTag(HolderTag)?.GetComponent<CitiesScript>();
 

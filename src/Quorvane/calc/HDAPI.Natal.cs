@@ -5,11 +5,14 @@ public static partial class HDAPI
     /// <summary>
     /// The 28 full activation texts of one person from the chart form's texts: place text, year,
     /// month number, day and time ("H:mm"). Fails as <see cref="GetUTCDateTime(string, string, string, string, string)"/>
-    /// does on a place without a zone, texts that are no date, or a local time the zone skips or repeats.
+    /// does on a place without a zone, texts that are no date, or a local time the zone skips or repeats,
+    /// and on a birth outside the years the shipped ephemeris files cover.
     /// </summary>
     public static List<string> GetNatalChartGates(string pCity, string pYear, string pMonth, string pDay, string pTime)
     {
         var ut = GetUTCDateTime(pCity, pYear, pMonth, pDay, pTime);
+        if (!EphemerisRange.CoversBirth(EphemerisRange.JulianDay(ut)))
+            throw new ChartInputException(ChartInputKind.DateTime, EphemerisRange.Refusal(ut));
         return GetNatalChartGatesForJulianDay(PassResult.JulianDayOf(ut));
     }
 

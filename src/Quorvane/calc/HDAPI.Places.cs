@@ -141,10 +141,12 @@ public static partial class HDAPI
     public static DateTime GetUTCDateTime(string pCity, string pYear, string pMonth, string pDay, string pTime) =>
         GetUTCDateTime(pCity, pYear, pMonth, pDay, pTime, FindCitiesScript);
 
+    /// <param name="pickedZone">The zone of the place picked from the result list, which decides
+    /// over a lookup by the text (several places may share a name, code and country).</param>
     internal static DateTime GetUTCDateTime(string pCity, string pYear, string pMonth, string pDay, string pTime,
-        Func<CitiesScript?> findCities)
+        Func<CitiesScript?> findCities, string? pickedZone = null)
     {
-        var zoneId = GetTimeZone(pCity, true, findCities);
+        var zoneId = pickedZone ?? GetTimeZone(pCity, true, findCities);
         var zone = FindZone(zoneId, pCity);
 
         int year = ParseNumber(pYear, "year");
@@ -198,7 +200,7 @@ public static partial class HDAPI
     {
         if (zoneId == CitiesScript.CityNotFound)
             throw new ChartInputException(ChartInputKind.Place, $"The place \"{place}\" was not found.");
-        return DateTimeZoneProviders.Tzdb.GetZoneOrNull(zoneId)
+        return TimeZones.GetZoneOrNull(zoneId)
             ?? throw new ChartInputException(ChartInputKind.Place,
                 $"The time zone \"{zoneId}\" of the place \"{place}\" is not known.");
     }

@@ -336,9 +336,11 @@ public partial class MainScript : Component
     /// <summary>Whether the host reports the macOS desktop editor (then a pass copies no activations).</summary>
     private static bool IsMacEditor() => Device.Current.Platform == RuntimePlatform.OSXEditor;
 
-    private BirthTexts MainTexts() => new(Text(UIcity), Text(UIyear), Text(UImonth), Text(UIday), Text(UItime));
+    private BirthTexts MainTexts() =>
+        new(Text(UIcity), Text(UIyear), Text(UImonth), Text(UIday), Text(UItime)) { PickedZone = CitiesScript.PickedZone(UIcity, Text(UIcity)) };
 
-    private BirthTexts SecondTexts() => new(Text(UIcityComp), Text(UIyearComp), Text(UImonthComp), Text(UIdayComp), Text(UItimeComp));
+    private BirthTexts SecondTexts() =>
+        new(Text(UIcityComp), Text(UIyearComp), Text(UImonthComp), Text(UIdayComp), Text(UItimeComp)) { PickedZone = CitiesScript.PickedZone(UIcityComp, Text(UIcityComp)) };
 
     private static string Text(Label? label) => label?.Text ?? "";
 

@@ -4,8 +4,14 @@ namespace Quorvane;
 
 public partial class MainScript
 {
-    /// <summary>The five texts of one person in the chart form: place, year, month, day, time.</summary>
-    public readonly record struct BirthTexts(string City, string Year, string Month, string Day, string Time);
+    /// <summary>
+    /// The five texts of one person in the chart form: place, year, month, day, time; and the
+    /// zone of the place when it was picked from the result list and the text is still the pick's.
+    /// </summary>
+    public readonly record struct BirthTexts(string City, string Year, string Month, string Day, string Time)
+    {
+        public string? PickedZone { get; init; }
+    }
 
     /// <summary>A birth read from the chart form: its universal moment, local moment and date.</summary>
     public readonly record struct Birth(DateTime Utc, DateTime Local, int Year, int Month, int Day);
@@ -17,7 +23,7 @@ public partial class MainScript
     /// <exception cref="ChartInputException">The place has no zone, or the texts are no date and time in it.</exception>
     public static Birth ReadBirth(BirthTexts t)
     {
-        var utc = HDAPI.GetUTCDateTime(t.City, t.Year, t.Month, t.Day, t.Time);
+        var utc = HDAPI.GetUTCDateTime(t.City, t.Year, t.Month, t.Day, t.Time, CitiesScript.FindInScene, t.PickedZone);
         // The conversion has read the same numbers; they are known to be whole numbers of a valid date.
         int year = int.Parse(t.Year, NumberStyles.Integer, CultureInfo.CurrentCulture);
         int month = int.Parse(t.Month, NumberStyles.Integer, CultureInfo.CurrentCulture);
@@ -86,6 +92,11 @@ public partial class MainScript
         if (birth is { } b) moment = b.Utc;
         else if (pass is "SaturnReturn" or "ChironReturn" or "UranusOpposition" or "SolarReturn") moment = ReadReturnMoment(second);
         else moment = DropSeconds(utcNow).AddHours(deltaHours);
+
+        // Only moments that the shipped ephemeris files cover are computed, a design pass's design moment included.
+        double jdOfMoment = EphemerisRange.JulianDay(moment);
+        if (PassResult.IsDesignPass(pass) ? !EphemerisRange.CoversBirth(jdOfMoment) : !EphemerisRange.Covers(jdOfMoment))
+            throw new ChartInputException(ChartInputKind.DateTime, EphemerisRange.Refusal(moment));
 
         PassResult r;
         try

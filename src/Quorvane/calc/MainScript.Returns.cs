@@ -12,8 +12,9 @@ public partial class MainScript
     /// The returns routine of a natal Julian day: one second later it searches the first Saturn
     /// return, the Chiron return, the Uranus opposition and the solar return in the year of
     /// <see cref="YearLabel"/> (the current year when it is empty) and stores each as a date text
-    /// and a Julian day. A search that fails is logged and leaves its keys as they were; the
-    /// others are still stored.
+    /// and a Julian day. A search that fails (a year that is no number, a return the ephemeris
+    /// files do not cover) is logged and empties its two keys, so that no earlier chart's date is
+    /// shown for it; the others are still stored.
     /// </summary>
     public IEnumerator CalculateReturns(double BlackJD)
     {
@@ -24,29 +25,29 @@ public partial class MainScript
     /// <summary>The four searches of the returns routine, each on its own.</summary>
     internal void RunReturnSearches(double B)
     {
-        Attempt("Saturn return", () =>
+        Attempt("Saturn return", "SaturnReturn1", () =>
         {
             double s = Longitude(Constants.SE_SATURN, B);
-            double jd = HDConstants.getJulianDateForSunAngle(Constants.SE_SATURN, s, B + 9855, 15, 6);
+            double jd = Search(Constants.SE_SATURN, s, B + 9855, 15);
             Log.Info("Saturn1: " + N(s) + " - " + N(B) + " - " + N(jd));
             StoreReturn("SaturnReturn1", jd);
             Log.Info("526 Saturn BJ:" + N(B) + " - ProppD: " + N(B) + "10767" + " - CRD: " + N(jd) + " - Delt: " + N(jd - B - 9855));
         });
-        Attempt("Chiron return", () =>
+        Attempt("Chiron return", "ChironReturn", () =>
         {
             double c = Longitude(Constants.SE_CHIRON, B);
-            double jd = HDConstants.getJulianDateForSunAngle(Constants.SE_CHIRON, c, B + 17500, 15, 6);
+            double jd = Search(Constants.SE_CHIRON, c, B + 17500, 15);
             Log.Info("Chiron1: " + N(c) + " - " + N(B) + " - " + N(jd));
             StoreReturn("ChironReturn", jd);
         });
-        Attempt("Uranus opposition", () =>
+        Attempt("Uranus opposition", "UranusOpposition", () =>
         {
             double u = Longitude(Constants.SE_URANUS, B);
-            double jd = HDConstants.getJulianDateForSunAngle(Constants.SE_URANUS, HDConstants.getOppositeAngle(u), B + 14300, 15, 6);
+            double jd = Search(Constants.SE_URANUS, HDConstants.getOppositeAngle(u), B + 14300, 15);
             Log.Info("Uranus1: " + N(u) + " - " + N(B) + " - " + N(jd));
             StoreReturn("UranusOpposition", jd);
         });
-        Attempt("Solar return", () =>
+        Attempt("Solar return", "SolarReturn", () =>
         {
             if (YearLabel != null && YearLabel.Value.Length == 0)
                 YearLabel.Value = Device.Current.Now.Year.ToString(CultureInfo.InvariantCulture);
@@ -57,12 +58,12 @@ public partial class MainScript
             double sun = Longitude(Constants.SE_SUN, B);
             EphemerisWrapper.ext_swe_revjul(B, Constants.SE_GREG_CAL, out _, out int month, out int day, out double hour);
             double start = EphemerisWrapper.getJD(year, month, day, hour, Constants.SE_GREG_CAL);
-            double jd = HDConstants.getJulianDateForSunAngle(Constants.SE_SUN, sun, start, 0.5, 6);
+            double jd = Search(Constants.SE_SUN, sun, start, 0.5);
             StoreReturn("SolarReturn", jd);
         });
     }
 
-    private static void Attempt(string what, Action search)
+    private static void Attempt(string what, string key, Action search)
     {
         try
         {
@@ -71,7 +72,29 @@ public partial class MainScript
         catch (Exception e) when (e is AngleSearchException or FormatException or ArgumentException)
         {
             Log.Error(what + " not stored: " + e.Message);
+            Settings.SetString(key, "");
+            Settings.SetString(key + "JD", "");
         }
+    }
+
+    /// <summary>
+    /// A return search that stays where the shipped ephemeris files have positions: it starts
+    /// there, and the moment it finds lies there with the body at the sought longitude (outside
+    /// the files Chiron reads 0 degrees, and a search running past them would stop at that jump).
+    /// </summary>
+    internal static double Search(int body, double longitude, double start, double step)
+    {
+        bool device = EphemerisWrapper.ApplicationPlatform == "Device";
+        if (device && !EphemerisRange.Covers(start))
+            throw new AngleSearchException($"The search would start at Julian day {N(start)}, outside the ephemeris files.");
+        double jd = HDConstants.getJulianDateForSunAngle(body, longitude, start, step, 6);
+        if (!device) return jd;
+        if (!EphemerisRange.Covers(jd))
+            throw new AngleSearchException($"The return at Julian day {N(jd)} lies outside the ephemeris files.");
+        double gap = ((Longitude(body, jd) - longitude) % 360 + 360) % 360;
+        if (Math.Min(gap, 360 - gap) > 0.001)
+            throw new AngleSearchException($"No return was found before the end of the ephemeris files (Julian day {N(jd)}).");
+        return jd;
     }
 
     private static void StoreReturn(string key, double jd)

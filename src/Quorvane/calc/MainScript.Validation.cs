@@ -15,30 +15,34 @@ public partial class MainScript
     /// <summary>
     /// Checks the first person's birth date, time and place in the chart form before a natal
     /// chart is calculated or saved. False after it has shown the matching message on the
-    /// notification panel: the date-and-time message for texts that are no date and time or a
-    /// local time that the place's zone skips or repeats, the place message for a place no zone
-    /// is found for. The date is checked before the place.
+    /// notification panel: the date-and-time message for texts that are no date and time, a
+    /// local time that the place's zone skips or repeats, or a birth outside the years the
+    /// ephemeris covers; the place message for a place no zone is found for. The date is checked
+    /// before the place.
     /// </summary>
     public bool ValidateData()
     {
         var failure = CheckBirth(MainTexts());
         if (failure is { } kind)
         {
-            ShowInputFailure(kind);
+            // The form check reads the language as it is stored: unset selects column 0.
+            ShowInputFailure(kind, Settings.GetString("Language"));
             return false;
         }
         return true;
     }
 
     /// <summary>What is wrong with a birth's texts for the form check, or null when nothing is.</summary>
-    public static ChartInputKind? CheckBirth(BirthTexts t)
+    public static ChartInputKind? CheckBirth(BirthTexts t) => CheckBirth(t, CitiesScript.FindInScene);
+
+    internal static ChartInputKind? CheckBirth(BirthTexts t, Func<CitiesScript?> findCities)
     {
         if (!TryReadLocal(t, out var local)) return ChartInputKind.DateTime;
 
         string zoneId;
         try
         {
-            zoneId = HDAPI.GetTimeZone(t.City, false);
+            zoneId = t.PickedZone ?? HDAPI.GetTimeZone(t.City, false, findCities);
         }
         catch (ChartInputException e)
         {
@@ -46,10 +50,12 @@ public partial class MainScript
         }
         if (zoneId.Contains(CitiesScript.CityNotFound, StringComparison.Ordinal)) return ChartInputKind.Place;
 
-        var zone = DateTimeZoneProviders.Tzdb.GetZoneOrNull(zoneId);
+        var zone = TimeZones.GetZoneOrNull(zoneId);
         if (zone == null) return ChartInputKind.Place;
         var mapping = zone.MapLocal(local);
-        return mapping.Count == 1 ? null : ChartInputKind.DateTime;
+        if (mapping.Count != 1) return ChartInputKind.DateTime;
+        // The same span as the calculation: the birth and its design moment need the ephemeris files.
+        return EphemerisRange.CoversBirth(EphemerisRange.JulianDay(mapping.Single().ToDateTimeUtc())) ? null : ChartInputKind.DateTime;
     }
 
     /// <summary>The local date and time of the texts, on the proleptic Gregorian calendar of the years 1 to 9999.</summary>
@@ -80,9 +86,11 @@ public partial class MainScript
     }
 
     /// <summary>Shows the message of an input failure on the notification panel and fades the panel in.</summary>
-    private void ShowInputFailure(ChartInputKind kind)
+    private void ShowInputFailure(ChartInputKind kind) => ShowInputFailure(kind, Settings.GetString("Language", "English"));
+
+    private void ShowInputFailure(ChartInputKind kind, string language)
     {
-        var message = InputFailureMessage(kind, Settings.GetString("Language", "English"));
+        var message = InputFailureMessage(kind, language);
         if (PopUpLabelNotifications != null) PopUpLabelNotifications.Text = message;
         if (PopupPanelNotifications != null) TweenAlpha.Begin(PopupPanelNotifications.GameObject, 0.5, 1f);
     }

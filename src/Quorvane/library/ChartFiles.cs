@@ -14,16 +14,41 @@ public enum ChartKind
     Group,
 }
 
+/// <summary>Why a text cannot be a chart's name.</summary>
+public enum ChartNameProblem
+{
+    /// <summary>No name at all.</summary>
+    Empty,
+    /// <summary>A path separator, a line break or another character no file name may hold.</summary>
+    Separator,
+    /// <summary>The file name ("name.hd" in UTF-8) would be longer than a file system keeps.</summary>
+    TooLong,
+    /// <summary>A character that would not come back as written: half of a surrogate pair, or a
+    /// byte-order mark at the start (which every reader skips).</summary>
+    Unstorable,
+}
+
 /// <summary>A chart name that cannot be used as one file name inside its folder.</summary>
 public sealed class InvalidChartNameException : ArgumentException
 {
-    public InvalidChartNameException(string? name)
-        : base($"Chart name refused (it may not be empty or hold a path separator or a control character): \"{name}\"")
+    public InvalidChartNameException(string? name, ChartNameProblem problem = ChartNameProblem.Separator)
+        : base($"Chart name refused ({Describe(problem)}): \"{name}\"")
     {
         ChartName = name;
+        Problem = problem;
     }
 
     public string? ChartName { get; }
+
+    public ChartNameProblem Problem { get; }
+
+    private static string Describe(ChartNameProblem problem) => problem switch
+    {
+        ChartNameProblem.Empty => "it is empty",
+        ChartNameProblem.TooLong => $"as a file name it is longer than {ChartFiles.MaxFileNameBytes} bytes",
+        ChartNameProblem.Unstorable => "it holds a broken character or starts with a byte-order mark",
+        _ => "it holds a path separator, a line break or another character no file name may hold",
+    };
 }
 
 /// <summary>
@@ -49,7 +74,9 @@ public static class ChartFiles
     /// <summary>Line number (1-based) of a composite file's relationship type.</summary>
     public const int RelationshipTypeLine = 15;
 
-    private const string TempSuffix = ".tmp";
+    /// <summary>Longest file name (in UTF-8 bytes, ".hd" included) that the file systems keep.</summary>
+    public const int MaxFileNameBytes = 255;
+
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The folder name of a kind ("Charts", "CompCharts", "EnergyCharts").</summary>
@@ -74,23 +101,40 @@ public static class ChartFiles
         return folder;
     }
 
+    /// <summary>True when the name can be a chart's file name (see <see cref="CheckName"/>).</summary>
+    public static bool IsValidName(string? name) => CheckName(name) == null;
+
     /// <summary>
-    /// True when the name can be a chart's file name: not empty, no "/" or "\" (on every
-    /// platform, so a library copied between systems means the same), no control character
-    /// and no character the file system refuses in a name.
+    /// What keeps a text from being a chart's name, or null when nothing does. A name is kept
+    /// exactly as typed, so it must come back exactly: not empty, no "/" or "\" (on every
+    /// platform, so a library copied between systems means the same), no control character and
+    /// no character the file system refuses, whole characters only (no half of a surrogate
+    /// pair), no byte-order mark at the start, and a file name of at most
+    /// <see cref="MaxFileNameBytes"/> bytes.
     /// </summary>
-    public static bool IsValidName(string? name)
+    public static ChartNameProblem? CheckName(string? name)
     {
-        if (string.IsNullOrEmpty(name)) return false;
-        foreach (var c in name)
-            if (c == '/' || c == '\\' || char.IsControl(c)) return false;
-        return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+        if (string.IsNullOrEmpty(name)) return ChartNameProblem.Empty;
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (c == '/' || c == '\\' || char.IsControl(c)) return ChartNameProblem.Separator;
+        }
+        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return ChartNameProblem.Separator;
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (char.IsHighSurrogate(name[i]) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1])) i++;
+            else if (char.IsSurrogate(name[i])) return ChartNameProblem.Unstorable;
+        }
+        if (name[0] == '\uFEFF') return ChartNameProblem.Unstorable;
+        if (Utf8NoBom.GetByteCount(name) + Extension.Length > MaxFileNameBytes) return ChartNameProblem.TooLong;
+        return null;
     }
 
     /// <summary>The full path of the chart file of this name, or the refusal of the name.</summary>
     public static string PathOf(ChartKind kind, string? name)
     {
-        if (!IsValidName(name)) throw new InvalidChartNameException(name);
+        if (CheckName(name) is { } problem) throw new InvalidChartNameException(name, problem);
         var folder = Path.GetFullPath(FolderPath(kind));
         var path = Path.GetFullPath(Path.Combine(folder, name + Extension));
         // Belt and braces: the file must sit directly in its folder.
@@ -116,25 +160,16 @@ public static class ChartFiles
     }
 
     /// <summary>Writes a text to a file through a temporary file renamed over it.</summary>
-    internal static void WriteWhole(string path, string text)
-    {
-        var temp = Path.Combine(Path.GetDirectoryName(path)!, "." + Guid.NewGuid().ToString("N") + TempSuffix);
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Utf8NoBom.GetBytes(text);
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    internal static void WriteWhole(string path, string text) => AtomicFile.Write(path, Utf8NoBom.GetBytes(text));
+
+    /// <summary>
+    /// Removes the temporary files that saves killed half way left in the three folders (the
+    /// chart files themselves are whole: a save replaces them only by a rename). A temporary file
+    /// younger than <paramref name="minAge"/> may be a save of another instance still running and
+    /// stays. Returns how many were removed.
+    /// </summary>
+    public static int RemoveLeftovers(TimeSpan minAge = default) =>
+        new[] { ChartKind.Natal, ChartKind.Composite, ChartKind.Group }.Sum(kind => AtomicFile.RemoveLeftovers(FolderPath(kind), minAge));
 
     /// <summary>
     /// Every line of the chart file (line feed, carriage return or both end a line; a leading

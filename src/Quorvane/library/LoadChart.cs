@@ -57,7 +57,19 @@ public sealed class LoadChart : Component
                 break;
             case ChartType.Energy:
                 var people = store.LoadChart_Energy(name);
-                grid.GetComponent<EnergyScriptPlaceholder>()?.MES?.PopulateEnergyChart(people.ToArray());
+                try
+                {
+                    grid.GetComponent<EnergyScriptPlaceholder>()?.MES?.PopulateEnergyChart(people.ToArray());
+                }
+                catch (ChartInputException e)
+                {
+                    // A person whose birth cannot be worked out: the message the other rows show.
+                    Log.Error("Group chart not shown: " + e.Message);
+                    if (store.NotificationLabel != null)
+                        store.NotificationLabel.Text = MainScript.InputFailureMessage(e.Kind, Settings.GetString("Language", "English"));
+                    SaveLoadScript.FadeIn(store.PopUpPanel);
+                    return;
+                }
                 BringChartUp(grid);
                 break;
         }

@@ -23,9 +23,46 @@ public sealed partial class SaveLoadScript
         FadeIn(PopUpPanel);
     }
 
-    partial void OnCreateAndLoadCompositeChart() => CreateAndLaunchCompositeChart(true);
+    partial void OnCreateAndLoadCompositeChart() => RunCompositeAction(true);
 
-    partial void OnLoadCompositeChart() => CreateAndLaunchCompositeChart(false);
+    partial void OnLoadCompositeChart() => RunCompositeAction(false);
+
+    /// <summary>
+    /// On a confirmation button a composite whose pair cannot be confirmed (the replace question
+    /// asked instead) is not new to this button: <see langword="true"/> on the question's own
+    /// replace button, which replaces the file of another pair that has the same name.
+    /// </summary>
+    public bool ReplaceOtherPair;
+
+    /// <summary>
+    /// The confirmation buttons' action. When the pair cannot be filled in or saved (person two's
+    /// file gone or unreadable, a name that cannot be kept, storage that cannot be written) the
+    /// notification panel says why and the chart instance on the button does not calculate when
+    /// the finger comes up, so no composite is drawn with the labels of an earlier one; the same
+    /// holds while the replace question is asked.
+    /// </summary>
+    private void RunCompositeAction(bool save)
+    {
+        bool done;
+        try
+        {
+            done = CreateAndLaunch(save, ReplaceOtherPair);
+        }
+        catch (Exception e) when (LibraryMessages.IsStorageFailure(e) || e is InvalidChartNameException)
+        {
+            Log.Error("Composite chart not made: " + e.Message);
+            int row = e switch
+            {
+                InvalidChartNameException refused => LibraryMessages.RowOf(refused.Problem),
+                FileNotFoundException or DirectoryNotFoundException => LibraryMessages.UnreadableChartRow,
+                _ when !ChartFiles.Exists(ChartKind.Natal, TextOf(PersonTwo)) => LibraryMessages.UnreadableChartRow,
+                _ => LibraryMessages.RowOfSaveFailure(ChartKind.Composite, ChartFiles.CompositeName(TextOf(PersonOne), TextOf(PersonTwo))),
+            };
+            LibraryMessages.Show(NotificationLabel, PopUpPanel, LibraryMessages.Text(row, Language));
+            done = false;
+        }
+        if (!done) ReleaseHold.HoldNextRelease(GameObject);
+    }
 
     partial void OnUpdateCompositeChartType() =>
         UpdateCompositeChartType(TextOf(RelNameLabel), RelTypeDropDown?.Value ?? "");
@@ -35,7 +72,14 @@ public sealed partial class SaveLoadScript
     /// <paramref name="save"/> is true, first writes the composite file, uploads it, loads it
     /// back into the form, refills the partner list and logs the usage event.
     /// </summary>
-    public void CreateAndLaunchCompositeChart(bool save)
+    public void CreateAndLaunchCompositeChart(bool save) => CreateAndLaunch(save, ReplaceOtherPair);
+
+    /// <summary>
+    /// The work of <see cref="CreateAndLaunchCompositeChart"/>; false when nothing was done
+    /// because the composite's file holds another pair (whose names join to the same file
+    /// name) and <paramref name="replaceOtherPair"/> is false: the overwrite prompt is asked instead.
+    /// </summary>
+    private bool CreateAndLaunch(bool save, bool replaceOtherPair)
     {
         var (country, cityLine) = SplitPlace(TextOf(CityLabel));
         var one = new ChartRecord(TextOf(NameLabel), TextOf(MonthLabel), TextOf(DayLabel), TextOf(YearLabel), TextOf(TimeLabel), country, cityLine);
@@ -47,11 +91,17 @@ public sealed partial class SaveLoadScript
             if (CityLabel != null) CityLabel.Text = one.PlaceText;
             SetPersonTwo(two);
             SyncFormInputs();
-            return;
+            return true;
         }
 
         string relationship = RelTypeDropDown?.Value ?? "";
         string name = ChartFiles.CompositeName(TextOf(PersonOne), TextOf(PersonTwo));
+        if (!replaceOtherPair && HoldsOtherPair(name, one.Name, two.Name))
+        {
+            Log.Info($"Composite \"{name}\" holds another pair; asking before replacing it.");
+            FadeIn(PopUpPanelOverwrite);
+            return false;
+        }
         string path = ChartFiles.Write(ChartKind.Composite, name, new CompositeRecord(one, two, relationship).Lines());
 
         CloudStoreScript.CreateOrUpdateCloudChart(ChartKind.Composite, path);
@@ -59,6 +109,27 @@ public sealed partial class SaveLoadScript
         LoadCompositeAllCharts();
         LoadChartsGridGR_Comp?.Reposition();
         AnalyticsTag.LogUsageEvent(SaveContentType, CompositeItemId);
+        return true;
+    }
+
+    /// <summary>
+    /// True when the composite file of this name exists and is not the pair of these two names
+    /// (names joined by " and " can make one file name for two pairs); a file that cannot be read
+    /// counts as another pair.
+    /// </summary>
+    private static bool HoldsOtherPair(string name, string personOne, string personTwo)
+    {
+        if (!ChartFiles.Exists(ChartKind.Composite, name)) return false;
+        try
+        {
+            var held = CompositeRecord.FromLines(ChartFiles.ReadLines(ChartKind.Composite, name));
+            return !(string.Equals(held.PersonOne.Name, personOne, StringComparison.Ordinal)
+                     && string.Equals(held.PersonTwo.Name, personTwo, StringComparison.Ordinal));
+        }
+        catch (Exception e) when (LibraryMessages.IsStorageFailure(e))
+        {
+            return true;
+        }
     }
 
     /// <summary>Fills both persons of the form from the composite file <paramref name="FileName"/>; returns its relationship type (null without line 15).</summary>

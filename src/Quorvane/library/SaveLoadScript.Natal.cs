@@ -7,14 +7,25 @@ public sealed partial class SaveLoadScript
     /// <summary>
     /// The form's save button: validates the form; a new name is saved at once, an existing one
     /// only brings up the overwrite prompt (whose confirming button is a <see cref="ConditionTypes.Save"/>).
+    /// A name that cannot be kept, or storage that cannot be written, is refused with a message.
     /// </summary>
     public void CheckIfExists()
     {
         var instance = GetComponent<MainScript>() ?? ChartInstance;
         if (instance != null && !instance.ValidateData()) return;
         if (!RefuseInvalidName()) return;
-        ChartFiles.EnsureFolder(ChartKind.Natal);
-        if (ChartFiles.Exists(ChartKind.Natal, TextOf(NameLabel)))
+        bool exists;
+        try
+        {
+            ChartFiles.EnsureFolder(ChartKind.Natal);
+            exists = ChartFiles.Exists(ChartKind.Natal, TextOf(NameLabel));
+        }
+        catch (Exception e) when (LibraryMessages.IsStorageFailure(e))
+        {
+            ShowSaveFailure(e);
+            return;
+        }
+        if (exists)
         {
             FadeIn(PopUpPanelOverwrite);
             return;
@@ -22,29 +33,52 @@ public sealed partial class SaveLoadScript
         Save();
     }
 
-    /// <summary>Saves the natal chart of the form, then shows the saved notice.</summary>
+    /// <summary>
+    /// Saves the natal chart of the form, then shows the saved notice. A save ends the edit it
+    /// belongs to: its old name is cleared, so no later save can turn into a rename of it.
+    /// </summary>
     public void Save()
     {
         if (!RefuseInvalidName()) return;
-        SaveChart();
-        // No stored language yet (index 0, the row keys' column) reads as English.
+        try
+        {
+            SaveChart();
+        }
+        catch (Exception e) when (LibraryMessages.IsStorageFailure(e))
+        {
+            ShowSaveFailure(e);
+            return;
+        }
+        if (OldName != null) OldName.Text = "";
         if (NotificationLabel != null)
-            NotificationLabel.Text = "\n" + HDConstants.ChartDetails[SavedNoticeRow, Math.Max(1, HDConstants.GetLanguageIndex(Language))];
+            NotificationLabel.Text = "\n" + LibraryMessages.Text(SavedNoticeRow, Language);
         FadeIn(PopUpPanel);
+        Saved?.Invoke();
     }
+
+    /// <summary>Raised after a save from this button wrote its chart (the edit form closes on it).</summary>
+    public event Action? Saved;
 
     /// <summary>
     /// True when the form's name can be saved; otherwise shows why in the notification panel,
-    /// logs it and returns false (nothing is written).
+    /// in the chosen language, logs it and returns false (nothing is written).
     /// </summary>
     private bool RefuseInvalidName()
     {
         var name = TextOf(NameLabel);
-        if (ChartFiles.IsValidName(name)) return true;
-        Log.Info($"Chart not saved: the name \"{name}\" cannot be a file name.");
-        if (NotificationLabel != null) NotificationLabel.Text = "\n" + RefusedNameNotice;
-        FadeIn(PopUpPanel);
+        if (ChartFiles.CheckName(name) is not { } problem) return true;
+        Log.Info($"Chart not saved: the name \"{name}\" cannot be a chart's name ({problem}).");
+        LibraryMessages.Show(NotificationLabel, PopUpPanel, LibraryMessages.Text(LibraryMessages.RowOf(problem), Language));
         return false;
+    }
+
+    /// <summary>Tells the user that the file system refused the save; nothing was written.</summary>
+    private void ShowSaveFailure(Exception e)
+    {
+        var name = TextOf(NameLabel);
+        Log.Error($"Chart \"{name}\" not saved: {e.Message}");
+        int row = LibraryMessages.RowOfSaveFailure(ChartKind.Natal, name);
+        LibraryMessages.Show(NotificationLabel, PopUpPanel, LibraryMessages.Text(row, Language));
     }
 
     /// <summary>
@@ -71,8 +105,16 @@ public sealed partial class SaveLoadScript
             ChartFiles.IsValidName(oldName) && ChartFiles.Exists(ChartKind.Natal, oldName) &&
             !SameFileOnDisk(name, oldName))
         {
-            ChartFiles.Delete(ChartKind.Natal, oldName);
-            CloudStoreScript.DeleteCloudChart(ChartKind.Natal, oldName);
+            try
+            {
+                ChartFiles.Delete(ChartKind.Natal, oldName);
+                CloudStoreScript.DeleteCloudChart(ChartKind.Natal, oldName);
+            }
+            catch (Exception e) when (LibraryMessages.IsStorageFailure(e))
+            {
+                // The chart is saved under its new name; the old file stays rather than failing the save.
+                Log.Error($"Renamed chart: the old file \"{oldName}\" could not be removed: {e.Message}");
+            }
         }
 
         CloudStoreScript.CreateOrUpdateCloudChart(ChartKind.Natal, path);

@@ -56,7 +56,18 @@ public sealed partial class SaveLoadScript
         if (!int.TryParse(typed, NumberStyles.Integer, CultureInfo.CurrentCulture, out int year))
             throw new FormatException($"The solar return year \"{typed}\" is not a whole number.");
         double start = EphemerisWrapper.getJD(year, month, day, hour, Constants.SE_GREG_CAL);
-        double moment = HDConstants.getJulianDateForSunAngle(Constants.SE_SUN, longitude, start, 0.5, 6);
+        double moment;
+        try
+        {
+            moment = MainScript.Search(Constants.SE_SUN, longitude, start, 0.5);
+        }
+        catch (AngleSearchException e)
+        {
+            // A year the ephemeris files do not cover: no other year's return is left to hand over.
+            Settings.SetString("SolarReturn", "");
+            Settings.SetString("SolarReturnJD", "");
+            throw new FormatException($"No solar return can be computed for the year {year}: {e.Message}", e);
+        }
         Settings.SetString("SolarReturn", EphemerisWrapper.ConvertJulianToDateTime(moment, MainScript.ReturnDatePattern));
         Settings.SetString("SolarReturnJD", MainScript.JulianDayText(moment));
     }

@@ -35,13 +35,10 @@ public sealed partial class SaveLoadScript : Component
     }
 
     /// <summary>Row of <see cref="HDConstants.ChartDetails"/> with the saved notice.</summary>
-    public const int SavedNoticeRow = 33;
+    public const int SavedNoticeRow = LibraryMessages.SavedRow;
 
     /// <summary>Content type and item id of the usage event of a natal save.</summary>
     public const string SaveContentType = "Save Chart", SaveItemId = "Natal Chart";
-
-    /// <summary>Shown when a typed chart name cannot be a file name.</summary>
-    public const string RefusedNameNotice = "A chart name cannot contain \"/\", \"\\\" or line breaks. Please choose another name.";
 
     public const double FadeSeconds = 0.5;
 
@@ -85,6 +82,25 @@ public sealed partial class SaveLoadScript : Component
 
     /// <summary>The language key read at the start of the running action.</summary>
     public string Language { get; private set; } = "";
+
+    /// <summary>
+    /// At the start of the app: removes what saves killed half way left in the chart folders
+    /// (files older than a save of another instance that may still be running).
+    /// </summary>
+    public override void Start()
+    {
+        try
+        {
+            ChartFiles.RemoveLeftovers(LeftoverAge);
+        }
+        catch (Exception e) when (LibraryMessages.IsStorageFailure(e))
+        {
+            Log.Error("Chart folders not tidied: " + e.Message); // a save will say what is wrong
+        }
+    }
+
+    /// <summary>How old a temporary file of a save must be before the start removes it.</summary>
+    public static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(1);
 
     public override void OnPress(bool isDown)
     {

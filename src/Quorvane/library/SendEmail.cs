@@ -22,6 +22,19 @@ public sealed class SendEmail : Component
 
     public EmailType emailtype;
 
+    /// <summary>
+    /// The longest mail link handed to the mail app. A program argument on Linux holds at most
+    /// 128 KiB; a backup whose link would be longer goes into a file instead (see <see cref="Send"/>).
+    /// </summary>
+    public const int MaxLinkLength = 100_000;
+
+    /// <summary>Folder of the storage folder that backups too long for one mail are written to.</summary>
+    public const string BackupFolder = "Backups";
+
+    /// <summary>Where the backup tells the user about a backup written to a file (optional).</summary>
+    public Label? NotificationLabel;
+    public Panel? PopUpPanel;
+
     /// <summary>Where support messages go.</summary>
     public string SupportAddress = DefaultSupportAddress;
 
@@ -40,7 +53,24 @@ public sealed class SendEmail : Component
             case EmailType.BackupEmail:
                 recipient = "";
                 subject = BackupSubject;
-                body = BackupHeading + "\n\n" + LoadAllCharts();
+                var skipped = new List<string>();
+                body = BackupHeading + "\n\n" + LoadAllCharts(skipped);
+                if (skipped.Count > 0)
+                    body += "\n" + LibraryMessages.Text(LibraryMessages.BackupSkippedRow) + "\n" + string.Join("\n", skipped) + "\n";
+                var whole = "mailto:" + recipient + "?subject=" + MyEscapeURL(subject) + "&body=" + MyEscapeURL(body);
+                if (whole.Length > MaxLinkLength)
+                {
+                    try
+                    {
+                        body = BackupAsFile(body);
+                    }
+                    catch (Exception e) when (LibraryMessages.IsStorageFailure(e))
+                    {
+                        Log.Error("Backup not written to a file: " + e.Message);
+                        LibraryMessages.Show(NotificationLabel, PopUpPanel, LibraryMessages.Text(LibraryMessages.StorageNotWritableRow));
+                        return null;
+                    }
+                }
                 break;
             case EmailType.SystemEmail:
                 recipient = SupportAddress;
@@ -107,20 +137,87 @@ public sealed class SendEmail : Component
     /// </summary>
     public static string LoadAllCharts()
     {
-        ChartFiles.EnsureFolder(ChartKind.Natal);
         var result = new StringBuilder();
-        foreach (var name in ChartFiles.List(ChartKind.Natal))
+        foreach (var name in ListForBackup(null)) result.Append(BackupLine(name));
+        return result.ToString();
+    }
+
+    /// <summary>
+    /// The backup lines of every natal chart that can be read; each chart that cannot (a date or
+    /// time that makes no moment, a file that cannot be read, something that is no plain file)
+    /// is left out and its name added to <paramref name="skipped"/>, so one bad file no longer
+    /// keeps every other chart out of the backup.
+    /// </summary>
+    public static string LoadAllCharts(List<string> skipped)
+    {
+        var result = new StringBuilder();
+        foreach (var name in ListForBackup(skipped))
         {
-            var record = ChartRecord.FromLines(ChartFiles.ReadLines(ChartKind.Natal, name));
-            var time = record.Time.Split(':');
-            if (time.Length < 2) throw new FormatException($"Chart \"{name}\": the time \"{record.Time}\" has no \":\".");
-            var moment = new DateTime(Whole(record.Year), Whole(record.Month), Whole(record.Day), Whole(time[0]), Whole(time[1]), 0);
-            result.Append(record.Name).Append(", ")
-                .Append(moment.ToString(BackupDatePattern, CultureInfo.CurrentCulture)).Append(", ")
-                .Append(record.Country).Append(", ")
-                .Append(record.City).Append('\n');
+            try
+            {
+                result.Append(BackupLine(name));
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Backup: chart \"{name}\" left out: {e.Message}");
+                skipped.Add(name);
+            }
         }
         return result.ToString();
+    }
+
+    /// <summary>Largest natal chart file the backup opens (a chart is a few dozen bytes).</summary>
+    private const long MaxChartFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// The natal chart names, with the folder made when missing. With <paramref name="skipped"/>,
+    /// an entry that is not a plain chart file of a sensible size (a folder, a named pipe or a
+    /// device, which report no size, or a huge file) is never opened but named there.
+    /// </summary>
+    private static IEnumerable<string> ListForBackup(List<string>? skipped)
+    {
+        ChartFiles.EnsureFolder(ChartKind.Natal);
+        foreach (var name in ChartFiles.List(ChartKind.Natal))
+        {
+            if (skipped != null)
+            {
+                var info = new FileInfo(ChartFiles.PathOf(ChartKind.Natal, name));
+                if (!info.Exists || info.Length == 0 || info.Length > MaxChartFileBytes)
+                {
+                    Log.Error($"Backup: \"{name}\" left out: not a chart file.");
+                    skipped.Add(name);
+                    continue;
+                }
+            }
+            yield return name;
+        }
+    }
+
+    private static string BackupLine(string name)
+    {
+        var record = ChartRecord.FromLines(ChartFiles.ReadLines(ChartKind.Natal, name));
+        var time = record.Time.Split(':');
+        if (time.Length < 2) throw new FormatException($"Chart \"{name}\": the time \"{record.Time}\" has no \":\".");
+        var moment = new DateTime(Whole(record.Year), Whole(record.Month), Whole(record.Day), Whole(time[0]), Whole(time[1]), 0);
+        return record.Name + ", " + moment.ToString(BackupDatePattern, CultureInfo.CurrentCulture) + ", "
+               + record.Country + ", " + record.City + "\n";
+    }
+
+    /// <summary>
+    /// Writes a backup too long for one mail link into a file of the storage folder's "Backups"
+    /// folder, tells the user where on the notification panel, and returns the short body of the
+    /// mail that goes out instead (the heading and the same words), to which the file can be attached.
+    /// </summary>
+    private string BackupAsFile(string body)
+    {
+        var folder = Path.Combine(Device.Current.StorageFolder, BackupFolder);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, BackupSubject + " " + Device.Current.UtcNow.ToString("yyyy-MM-dd HHmmss", CultureInfo.InvariantCulture) + ".txt");
+        AtomicFile.Write(path, new UTF8Encoding(false).GetBytes(body));
+        Log.Info($"Backup too long for one mail link ({body.Length} characters); written to {path}.");
+        var notice = LibraryMessages.Text(LibraryMessages.BackupAsFileRow) + "\n" + path;
+        LibraryMessages.Show(NotificationLabel, PopUpPanel, notice);
+        return BackupHeading + "\n\n" + notice + "\n";
     }
 
     private static int Whole(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);

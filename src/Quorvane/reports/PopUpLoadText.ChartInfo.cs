@@ -67,14 +67,14 @@ public partial class PopUpLoadText
             if (channels.Length > 0)
             {
                 Add("");
-                Add(Row(5));
+                Add(P(Row(5)));
                 foreach (var part in channels.Split(','))
                 {
                     int r = ParseChannelRow(part);
                     var names = HDConstants.ChannelNames;
                     string gates = names[r, 0] + "-" + names[r, 1];
                     string name = names[r, 1 + column];
-                    Add(hebrew ? HDAPI.ReverseString(name) + " " + gates : gates + " " + name);
+                    Add(hebrew ? HDAPI.TurnForDisplay(name) + " " + gates : gates + " " + name);
                 }
             }
 
@@ -86,12 +86,12 @@ public partial class PopUpLoadText
             foreach (var (key, row) in ReturnDateKeys)
             {
                 string date = ReturnDate(key, DatePattern);
-                Add(hebrew ? date + " :" + HDAPI.ReverseString(Row(row)) : Row(row) + ": " + date);
+                Add(hebrew ? date + " :" + HDAPI.TurnForDisplay(Row(row)) : Row(row) + ": " + date);
             }
 
             Add("");
             string lifePath = Settings.GetString("LifePath");
-            Add(hebrew ? lifePath + " :" + HDAPI.ReverseString(Row(11)) : Row(11) + lifePath);
+            Add(hebrew ? lifePath + " :" + HDAPI.TurnForDisplay(Row(11)) : Row(11) + lifePath);
         }
         else if (kind == "CompositeChart")
         {
@@ -116,7 +116,7 @@ public partial class PopUpLoadText
         {
             string date = ReturnDate(key, DateTimePattern);
             string title = HDConstants.ChartDetails[row, column];
-            lines.Add(hebrew ? date + " :" + HDAPI.ReverseString(title) : title + ": " + date);
+            lines.Add(hebrew ? date + " :" + HDAPI.TurnForDisplay(title) : title + ": " + date);
         }
         if (PopUpLabel != null)
         {

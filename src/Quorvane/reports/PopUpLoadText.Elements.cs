@@ -28,7 +28,7 @@ public partial class PopUpLoadText
     private const string NL = "\n";
 
     /// <summary>The language whose texts stand in for a language whose text is missing.</summary>
-    private const string EnglishTexts = "English";
+    private const string EnglishTexts = ExplanationTexts.English;
 
     /// <summary>Gate word (title of a gate entry) and gate-list header per language; null where a language has no gate word.</summary>
     private static readonly Dictionary<string, (string? GateWord, string Header)> GateLiterals = new(StringComparer.Ordinal)
@@ -69,7 +69,7 @@ public partial class PopUpLoadText
     {
         StartPulse(centre);
         if (centre == null) { Log.Error("Centre report: no centre object"); return false; }
-        var text = ReadReportText("Centers", centre.Name, language, out var textLanguage);
+        var text = ReadReportText(ExplanationTexts.Centers, centre.Name, language, out var textLanguage);
         if (text == null || list == null) return false;
         list.Clear();
         AddTextLines(list, text, textLanguage);
@@ -81,33 +81,33 @@ public partial class PopUpLoadText
     public static bool PlanetReport(GameObject? planet, TextList? list, string language)
     {
         if (planet == null) { Log.Error("Planet report: no planet object"); return false; }
-        return ShowResource(list, "Planets", planet.Name, language);
+        return ShowResource(list, ExplanationTexts.Planets, planet.Name, language);
     }
 
     /// <summary>The chart's definition, type or authority report, named by the stored English property.</summary>
     public static bool DefinitionReport(TextList? list, string language) =>
-        ShowResource(list, "Definitions", Settings.GetString("Definition"), language);
+        ShowResource(list, ExplanationTexts.Definitions, Settings.GetString("Definition"), language);
 
     public static bool TypeReport(TextList? list, string language) =>
-        ShowResource(list, "Types", Settings.GetString("Type"), language);
+        ShowResource(list, ExplanationTexts.Types, Settings.GetString("Type"), language);
 
     public static bool AuthorityReport(TextList? list, string language) =>
-        ShowResource(list, "Authorities", Settings.GetString("Authority"), language);
+        ShowResource(list, ExplanationTexts.Authorities, Settings.GetString("Authority"), language);
 
     /// <summary>The profile report: the stored profile without its "/" (1/3 Investigating Martyr reads "13 Investigating Martyr").</summary>
     public static bool ProfileReport(Label? profileLabel, TextList? list, string language)
     {
         if (profileLabel != null) Log.Info(profileLabel.Text.Replace("/", ":"));
-        return ShowResource(list, "Profiles", Settings.GetString("Profile").Replace("/", ""), language);
+        return ShowResource(list, ExplanationTexts.Profiles, ExplanationTexts.ProfileTextName(Settings.GetString("Profile")), language);
     }
 
-    /// <summary>The help text, as one paragraph, unchanged (its own line breaks and mark-up, never turned for Hebrew).</summary>
+    /// <summary>The help text, as one paragraph with its own line breaks and mark-up; a right-to-left help text is turned line by line.</summary>
     public static bool HelpReport(TextList? list, string language)
     {
-        var text = ReadReportText("Misc", "Help", language, out _);
+        var text = ReadReportText(ExplanationTexts.Misc, ExplanationTexts.Help, language, out var textLanguage);
         if (text == null || list == null) return false;
         list.Clear();
-        list.Add(text);
+        list.Add(HDAPI.ConditionalReverse(text, textLanguage));
         return true;
     }
 
@@ -153,7 +153,7 @@ public partial class PopUpLoadText
         string text = language switch
         {
             "Chinese" => g + " - " + s + NL + lineText,
-            "Hebrew" => HDAPI.ProcessSentence(HDAPI.ReverseString(g) + " - " + s + NL + lineText, "Hebrew"),
+            "Hebrew" => HDAPI.ProcessSentence(g + " - " + s + NL + lineText, "Hebrew"),
             _ => GateLiterals.TryGetValue(language, out var lit) && lit.GateWord != null
                 ? lit.GateWord + g + "[/b] - " + s + NL + lineText
                 : "",
@@ -187,14 +187,14 @@ public partial class PopUpLoadText
             string entry = Lang switch
             {
                 "Chinese" => g + " - " + s + NL + d,
-                "Hebrew" => HDAPI.ProcessSentence(HDAPI.ReverseString(g) + " - " + s + NL + d, "Hebrew"),
+                "Hebrew" => HDAPI.ProcessSentence(g + " - " + s + NL + d, "Hebrew"),
                 _ => lit.GateWord != null ? lit.GateWord + g + " - " + s + "[/b]" + NL + d : "",
             };
             if (entry.Length == 0) continue;
             if (list.Length > 0) list.Append(NL + NL);
             list.Append(entry);
         }
-        return list.Length == 0 ? "" : NL + lit.Header + NL + list;
+        return list.Length == 0 ? "" : NL + HDAPI.ConditionalReverse(lit.Header, Lang) + NL + list;
     }
 
     // ---- Parts shared by the reports ------------------------------------------------------------

@@ -147,6 +147,9 @@ public class CityPopulateEditFields : Component
             var holder = GameObject.Parent?.GetComponent<CityGridPlaceHolder>()
                 ?? throw new InvalidOperationException($"The place row '{Name}' is not under a {nameof(CityGridPlaceHolder)}.");
             holder.PopulateCityCountryLabels(Place.Name.Trim() + ", " + Place.AdminCode.Trim(), Place.Country.Trim());
+            // The calculation reads the field's label; the row's own place gives the zone.
+            var field = (object?)holder.CityLabel.Label ?? holder.CityLabel;
+            CitiesScript.RememberPick(field, holder.CityLabel.Label?.Text ?? holder.CityLabel.Value, Place);
         }
         else if (Enabled)
         {

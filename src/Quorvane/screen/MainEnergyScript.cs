@@ -36,7 +36,10 @@ public partial class MainEnergyScript : Component
         if (People.Length < 7) return;
         EnergyPanel?.SetActive(true);
         int count = People.Length / 7;
-        for (int p = 0; p < count; p++)
+        // Only the people that have bars are worked out: a group file of thousands of people
+        // would otherwise hold the screen up for seconds with charts that are never drawn.
+        int shown = Math.Min(count, PeopleWithBars());
+        for (int p = 0; p < shown; p++)
         {
             var person = People.AsSpan(p * 7, 7);
             string name = person[0], month = person[1], day = person[2], year = person[3], time = person[4];
@@ -65,6 +68,20 @@ public partial class MainEnergyScript : Component
                     UpdateBar(bar, false, false);
             }
         }
+    }
+
+    /// <summary>How many people the bars can show: the highest person number in a bar's name ("Bar3-5" is person 3).</summary>
+    private int PeopleWithBars()
+    {
+        int most = 0;
+        foreach (var bar in EnergyBars)
+        {
+            var name = bar.Name;
+            int dash = name.IndexOf('-');
+            if (name.StartsWith("Bar", StringComparison.Ordinal) && dash > 3 && int.TryParse(name.AsSpan(3, dash - 3), out int person))
+                most = Math.Max(most, person);
+        }
+        return most;
     }
 
     /// <summary>Sets one bar: full for both gates, half from the right for the upper one alone, half from the left for the lower one alone, else empty.</summary>

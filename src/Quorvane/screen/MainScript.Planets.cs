@@ -130,10 +130,11 @@ public partial class MainScript
         // Summary and settings keys.
         if (natal)
         {
-            if (ModeLabel != null) ModeLabel.Text = GetHumanDesignType(language);
-            if (DefinitionLabel != null) DefinitionLabel.Text = GetDefinition(language);
-            if (AuthorityLabel != null) AuthorityLabel.Text = GetInnerAuthority(language);
-            if (ProfileLabel != null) ProfileLabel.Text = GetProfile(language);
+            // Right-to-left names are turned for display like every other table text.
+            if (ModeLabel != null) ModeLabel.Text = HDAPI.ConditionalReverse(GetHumanDesignType(language), language);
+            if (DefinitionLabel != null) DefinitionLabel.Text = HDAPI.ConditionalReverse(GetDefinition(language), language);
+            if (AuthorityLabel != null) AuthorityLabel.Text = HDAPI.ConditionalReverse(GetInnerAuthority(language), language);
+            if (ProfileLabel != null) ProfileLabel.Text = HDAPI.ConditionalReverse(GetProfile(language), language);
             Settings.SetString("Definition", GetDefinition("English"));
             Settings.SetString("Type", GetHumanDesignType("English"));
             Settings.SetString("Authority", GetInnerAuthority("English"));

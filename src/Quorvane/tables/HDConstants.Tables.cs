@@ -48,7 +48,7 @@ public static partial class HDConstants
     public static string[,] Types => S.Types;
     public static string[,] Authorities => S.Authorities;
     public static string[,] Definitions => S.Definitions;
-    /// <summary>103 x 14: row number, then the interface text by language (column = index).</summary>
+    /// <summary>112 x 14: row number, then the interface text by language (column = index).</summary>
     public static string[,] ChartDetails => S.ChartDetails;
 
     /// <summary>192 x 6: name, angle, personality Sun, personality Earth, design Sun, design Earth (English only).</summary>
@@ -181,7 +181,7 @@ public static partial class HDConstants
             Types = Keyed("Types", Numbers(5), texts);
             Authorities = Keyed("Authorities", Numbers(6), texts);
             Definitions = Keyed("Definitions", Numbers(5), texts);
-            ChartDetails = Keyed("ChartDetails", Enumerable.Range(0, 103).Select(r => r.ToString()).ToArray(), texts);
+            ChartDetails = Keyed("ChartDetails", Enumerable.Range(0, TableTexts.ChartDetailsRows).Select(r => r.ToString()).ToArray(), texts);
 
             Crosses = FromCells(CrossCells, 6);
 

@@ -45,6 +45,9 @@ public static class TableTexts
 
     public const string TextField = "text";
 
+    /// <summary>Rows of the ChartDetails table (labels and messages); the chart library's messages are the last ones.</summary>
+    public const int ChartDetailsRows = 112;
+
     /// <summary>Every translatable table with its row count and fields.</summary>
     public static IReadOnlyList<(string Table, int Rows, string[] Fields)> Catalogue { get; } =
     [
@@ -55,7 +58,7 @@ public static class TableTexts
         ("Types", 5, [TextField]),
         ("Authorities", 6, [TextField]),
         ("Definitions", 5, [TextField]),
-        ("ChartDetails", 103, [TextField]),
+        ("ChartDetails", ChartDetailsRows, [TextField]),
         (DietsTable, 6, [NameField, LowTonesField, HighTonesField]),
         (EnvironmentsTable, 6, [NameField, LowTonesField, HighTonesField]),
     ];

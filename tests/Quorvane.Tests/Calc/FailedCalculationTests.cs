@@ -17,6 +17,10 @@ public class FailedCalculationTests
         { Kind.Natal, "skipped", ChartInputKind.DateTime },
         { Kind.Natal, "repeated", ChartInputKind.DateTime },
         { Kind.Natal, "beyond the ephemeris", ChartInputKind.DateTime },
+        { Kind.Natal, "before the shipped files", ChartInputKind.DateTime },
+        { Kind.Natal, "after the shipped files", ChartInputKind.DateTime },
+        { Kind.CompositeChart, "second after the shipped files", ChartInputKind.DateTime },
+        { Kind.ReturnChartChiron, "return after the shipped files", ChartInputKind.DateTime },
         { Kind.TransitOverlayChart, "place", ChartInputKind.Place },
         { Kind.CompositeChart, "second place", ChartInputKind.Place },
         { Kind.CompositeChart, "second skipped", ChartInputKind.DateTime },
@@ -33,6 +37,11 @@ public class FailedCalculationTests
             case "notime": s.UItime.Text = "2150"; break;
             // No design moment can be found where the ephemeris has no positions.
             case "beyond the ephemeris": s.UIyear.Text = "9000"; break;
+            // The shipped files hold no positions there (Chiron would read 0 degrees).
+            case "before the shipped files": s.UIyear.Text = "1150"; break;
+            case "after the shipped files": s.UIyear.Text = "2999"; break;
+            case "second after the shipped files": s.UIyearComp.Text = "2400"; break;
+            case "return after the shipped files": s.UIyearComp.Text = "2450"; break;
             // Berlin puts its clocks forward at 02:00 on 31 March 2024 and back at 03:00 on 27 October.
             case "skipped": s.SetFirst("Ada", 2024, 3, "31", "2:30", "Berlin, 16, Germany"); break;
             case "repeated": s.SetFirst("Ada", 2024, 10, "27", "2:30", "Berlin, 16, Germany"); break;

@@ -62,25 +62,44 @@ public class ReturnDatesTests
         Assert.InRange(d, 14, 16);
     }
 
-    [Fact]
-    public void A_year_that_is_no_number_leaves_the_solar_keys_and_stores_the_others()
+    [Theory]
+    // A solar year that is no number, or one whose return the shipped ephemeris files do not cover.
+    [InlineData("20x0", 1985, new[] { "SolarReturn" })]
+    [InlineData("99999", 1985, new[] { "SolarReturn" })]
+    [InlineData("2450", 1985, new[] { "SolarReturn" })]
+    // A birth in 2380: Saturn's return (2409), Chiron's (about 2430) and the Uranus opposition lie past the files.
+    [InlineData("2385", 2380, new[] { "SaturnReturn1", "ChironReturn", "UranusOpposition" })]
+    public void A_failed_search_empties_its_keys_so_no_earlier_chart_shows(string solarYear, int birthYear, string[] failed)
     {
         using var s = ChartKindTests.SceneWithPeople(Kind.Natal);
-        s.Store.SetString("SolarReturn", "old");
-        s.Store.SetString("SolarReturnJD", "old jd");
-        s.YearInput.Value = "20x0";
+        // The returns of an earlier chart are what must not be shown for this one.
+        Assert.True(s.Centre.CalculateHD());
+        s.Scene.Tick(1.1);
+        s.UIyear.Text = birthYear.ToString(CultureInfo.InvariantCulture);
+        s.YearInput.Value = solarYear;
         var errors = new List<string>();
         using (Log.Attach((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
         {
-            s.Centre.CalculateHD();
+            Assert.True(s.Centre.CalculateHD());
             s.Scene.Tick(1.1);
         }
-        Assert.Equal("old", s.Key("SolarReturn"));
-        Assert.Equal("old jd", s.Key("SolarReturnJD"));
-        StoredJd(s, "SaturnReturn1");
-        StoredJd(s, "ChironReturn");
-        StoredJd(s, "UranusOpposition");
-        Assert.Contains(errors, e => e.StartsWith("Solar return not stored"));
+        foreach (var key in new[] { "SaturnReturn1", "ChironReturn", "UranusOpposition", "SolarReturn" })
+        {
+            if (failed.Contains(key))
+            {
+                Assert.Equal("", s.Key(key));
+                Assert.Equal("", s.Key(key + "JD"));
+                // The chart info finds no date to show rather than the earlier chart's.
+                Assert.Throws<FormatException>(() => PopUpLoadText.ReturnDate(key + "JD", "MMM d, yyyy"));
+            }
+            else
+            {
+                double jd = StoredJd(s, key);
+                Assert.True(EphemerisRange.Covers(jd), key);
+                Assert.True(jd > EphemerisRange.JulianDay(new DateTime(birthYear, 6, 15, 0, 0, 0, DateTimeKind.Utc)), key);
+            }
+        }
+        Assert.Equal(failed.Length, errors.Count(e => e.Contains(" not stored")));
         Assert.Empty(s.Scene.Errors);
     }
 

@@ -26,9 +26,20 @@ public class ValidateDataTests
     [InlineData("1985", "6", "15", "10:00", "Berlin, Germany", ChartInputKind.Place)] // two parts are refused here
     [InlineData("1985", "6", "15", "10:00", "Frankfurt", ChartInputKind.Place)]
     [InlineData("1985", "13", "15", "10:00", "Atlantis, 01, Nowhere", ChartInputKind.DateTime)] // the date first
+    // The shipped ephemeris files cover births (with their design moments) from 11 April 1200
+    // to 31 December 2399, 00:00 universal time; Berlin kept its local mean time of +0:53:28 then.
+    [InlineData("1200", "4", "11", "12:00", Berlin, null)]
+    [InlineData("1200", "4", "11", "00:30", Berlin, ChartInputKind.DateTime)]
+    [InlineData("1199", "12", "31", "12:00", Berlin, ChartInputKind.DateTime)]
+    [InlineData("2399", "12", "31", "00:30", Berlin, null)]
+    [InlineData("2399", "12", "31", "01:30", Berlin, ChartInputKind.DateTime)]
+    [InlineData("2999", "1", "1", "12:00", Berlin, ChartInputKind.DateTime)]
+    [InlineData("1", "1", "1", "12:00", Berlin, ChartInputKind.DateTime)]
+    [InlineData("9999", "12", "31", "23:59", Berlin, ChartInputKind.DateTime)]
     public void Check_of_the_first_person(string year, string month, string day, string time, string city, ChartInputKind? expected)
     {
         using var s = new ChartScene(Kind.Natal);
+        Quorvane.Platform.Settings.SetString("Language", "English");
         s.UIyear.Text = year; s.UImonth.Text = month; s.UIday.Text = day; s.UItime.Text = time; s.UIcity.Text = city;
         bool ok = s.Centre.ValidateData();
         Assert.Equal(expected == null, ok);
@@ -45,7 +56,7 @@ public class ValidateDataTests
             Assert.Equal("", s.Notification.Text);
             Assert.Equal(0f, s.NotificationPanel.Alpha);
         }
-        Assert.Empty(s.Snapshot());
+        Assert.DoesNotContain(s.Snapshot(), k => k.Key != "Language"); // the check stores nothing
     }
 
     [Fact]
@@ -62,13 +73,23 @@ public class ValidateDataTests
     {
         var row = HDConstants.ChartDetails[23, 11];
         var message = MainScript.InputFailureMessage(ChartInputKind.DateTime, "Hebrew");
-        Assert.Equal("Time and Date" + Environment.NewLine + Environment.NewLine + HDAPI.ReverseString(row), message);
+        Assert.Equal("Time and Date" + Environment.NewLine + Environment.NewLine + HDAPI.TurnForDisplay(row), message);
+        Assert.Contains("(21:50)", message);
     }
 
     [Fact]
     public void Unknown_language_shows_the_row_number()
     {
         Assert.EndsWith("22", MainScript.InputFailureMessage(ChartInputKind.Place, "Klingon"));
+    }
+
+    [Fact]
+    public void Without_a_chosen_language_the_form_check_shows_the_row_number()
+    {
+        using var s = new ChartScene(Kind.Natal);
+        s.SetFirst("Ada", 1985, 6, "15", "15:30", "Atlantis, 01, Nowhere");
+        Assert.False(s.Centre.ValidateData());
+        Assert.Equal(Environment.NewLine + "22", s.Notification.Text);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ internal sealed class DevToolScene<T> : IDisposable where T : Component, new()
     public List<string> AllFiles() =>
         Directory.GetFiles(Folder.Path, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(Folder.Path, f).Replace('\\', '/'))
-            .Where(f => f != "settings.json")
+            .Where(f => !f.StartsWith("settings.json", StringComparison.Ordinal))
             .OrderBy(f => f, StringComparer.Ordinal).ToList();
 
     public void Write(string relative, string text)

@@ -165,6 +165,37 @@ public class EnergyChartTests : ListsScreen
         Assert.Equal(direction, bar.FillDirection);
         Assert.Equal(1, notified);
     }
+
+    [Fact]
+    public void A_group_larger_than_the_chart_works_out_only_the_people_it_shows()
+    {
+        // 20,000 people; from the tenth on, none has a place with a zone. Only the nine with bars are
+        // worked out, so the chart fills at once and the people it cannot show cost nothing.
+        string[] lost = ["Lost", "6", "15", "1985", "13:30", "Atlantis", "Nowhere, XX"];
+        var group = Enumerable.Range(0, MainScene.EnergyPeople).SelectMany(_ => Ines)
+            .Concat(Enumerable.Range(0, 20_000 - MainScene.EnergyPeople).SelectMany(_ => lost)).ToArray();
+
+        Parts.Energy.PopulateEnergyChart(group);
+
+        for (int p = 1; p <= MainScene.EnergyPeople; p++) AssertBarsOf(p, Ines);
+    }
+
+    [Fact]
+    public void A_group_row_with_a_person_whose_birth_cannot_be_worked_out_says_so_as_the_other_rows_do()
+    {
+        Settings.SetString("Language", "Dutch");
+        string[] lost = ["Lost", "6", "15", "1985", "13:30", "Atlantis", "Nowhere, XX"];
+        WriteChart(ChartKind.Group, "Trio", [.. Ines, .. lost, .. Marek]);
+        OpenLibrary();
+        Tap(Row(Parts.GroupList, "Trio"));
+        Settle();
+
+        Assert.Equal(MainScript.InputFailureMessage(ChartInputKind.Place, "Dutch"), Parts.NotificationText.Text);
+        Assert.Equal(1f, Parts.Notification.Alpha);
+        Assert.Equal(1f, Parts.LibraryPanel.Alpha); // the chart screen is not brought up
+        Assert.False(Parts.BackToLoad.ActiveSelf);
+        Assert.Empty(Scene.Errors);
+    }
 }
 
 public class PentaFlagsTests

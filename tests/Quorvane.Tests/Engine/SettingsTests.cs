@@ -61,6 +61,8 @@ public class SettingsTests
     [InlineData("!!!|text")]
     [InlineData("BAQB|41.30")]   // mark 4 is not a list of texts
     [InlineData("AwQB|41")]      // shorter than its lengths
+    [InlineData("AwQB|41.30x")]  // longer than its lengths
+    [InlineData("AwEB|😀")]      // lengths 1 and 1 cut the pair of one character
     public void AValueThatIsNoListReadsAsEmptyWithAnErrorLine(string raw)
     {
         using var dir = new TempFolder();
@@ -124,7 +126,6 @@ public class SettingsTests
     [Theory]
     [InlineData("{ \"Name\": \"An")]
     [InlineData("[1, 2]")]
-    [InlineData("{ \"Name\": true }")]
     [InlineData("\u0000\u0001garbage")]
     public void ACorruptFileIsSetAsideWithAnErrorLineAndTheStoreStartsEmpty(string content)
     {

@@ -14,7 +14,22 @@ public class EphemerisWrapperTests
         2451545.0,       // 2000-01-01 12:00
         2460000.75,      // 2023
         2488069.5,       // 2100-01-01 00:00
+        EphemerisRange.FirstJd,
+        EphemerisRange.FirstJd + EphemerisRange.DesignLead,
+        EphemerisRange.LastJd,
     };
+
+    [Theory]
+    [InlineData(EphemerisRange.FirstJd - 2)]
+    [InlineData(EphemerisRange.LastJd + 2)]
+    [InlineData(2999 * 365.25 + 1721058)]
+    public void Just_outside_the_covered_span_the_shipped_files_have_no_Chiron(double jd)
+    {
+        // The library reads 0 degrees without its file; Debian's whole set still knows the place.
+        Assert.Equal(0, EphemerisWrapper.getPlanetAngle(Constants.SE_CHIRON, jd)[0]);
+        Assert.False(EphemerisRange.Covers(jd));
+        if (jd < EphemerisRange.LastJd + 10) Assert.NotEqual(0, Swetest.Longitudes(jd, "D")[0]);
+    }
 
     [Theory]
     [MemberData(nameof(Moments))]

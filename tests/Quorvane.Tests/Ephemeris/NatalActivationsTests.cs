@@ -12,6 +12,9 @@ public class NatalActivationsTests
     [InlineData("1985", "6", "15", "13:30")]
     [InlineData("1931", "11", "2", "0:05")]
     [InlineData("2010", "2", "28", "23:59")]
+    // The first and last births the shipped ephemeris files cover, design moments included.
+    [InlineData("1200", "4", "11", "0:00")]
+    [InlineData("2399", "12", "31", "0:00")]
     public void Births_in_universal_time_match_swetest_through_the_gate_wheel(string year, string month, string day, string time)
     {
         var gates = HDAPI.GetNatalChartGates("UTC", year, month, day, time);
@@ -36,6 +39,16 @@ public class NatalActivationsTests
             Assert.Equal(Full(HDConstants.getOppositeAngle(lon[3])), gates[side + 13]);
         }
         Assert.Equal(gates, HDAPI.GetNatalChartGates("UTC", year, month, day, time));
+    }
+
+    [Theory]
+    [InlineData("1200", "4", "10", "23:59")]
+    [InlineData("2399", "12", "31", "0:01")]
+    [InlineData("2999", "6", "1", "12:00")]
+    public void Births_the_shipped_files_do_not_cover_are_refused(string year, string month, string day, string time)
+    {
+        var e = Assert.Throws<ChartInputException>(() => HDAPI.GetNatalChartGates("UTC", year, month, day, time));
+        Assert.Equal(ChartInputKind.DateTime, e.Kind);
     }
 
     [Fact]

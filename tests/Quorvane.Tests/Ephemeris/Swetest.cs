@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Quorvane.Tests.Ephemeris;
 
-/// <summary>Positions from Debian's swetest, an independent program over the same data files.</summary>
+/// <summary>Positions from Debian's swetest, an independent program over Debian's whole set of data files.</summary>
 internal static class Swetest
 {
     /// <summary>Longitudes of the given bodies (swetest letters) at a Julian day in UT.</summary>
@@ -18,7 +18,7 @@ internal static class Swetest
         foreach (var arg in new[]
                  {
                      "-bj" + jdUt.ToString("R", CultureInfo.InvariantCulture), "-ut", "-p" + bodies,
-                     "-fl", "-head", "-eswe", "-edir" + TestSetup.EpheFolder,
+                     "-fl", "-head", "-eswe", "-edir" + TestSetup.ReferenceEpheFolder,
                  })
             psi.ArgumentList.Add(arg);
         using var process = Process.Start(psi)!;

@@ -42,7 +42,7 @@ internal sealed class LibraryKit : IDisposable
     /// <summary>Every file and folder under the storage folder, as relative paths.</summary>
     public string[] Everything() =>
         Directory.EnumerateFileSystemEntries(_dir.Path, "*", SearchOption.AllDirectories)
-            .Select(p => Path.GetRelativePath(_dir.Path, p)).Where(p => p != "settings.json").OrderBy(p => p, StringComparer.Ordinal).ToArray();
+            .Select(p => Path.GetRelativePath(_dir.Path, p)).Where(p => !p.StartsWith("settings.json", StringComparison.Ordinal)).OrderBy(p => p, StringComparer.Ordinal).ToArray();
 
     public void Dispose()
     {

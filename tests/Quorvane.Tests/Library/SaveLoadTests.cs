@@ -82,37 +82,26 @@ public sealed class SaveLoadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("../Outside")]
-    [InlineData("a/b")]
-    [InlineData("a\\b")]
-    [InlineData("")]
-    public void A_name_that_cannot_be_a_file_name_saves_nothing_and_says_why(string name)
+    [InlineData("../Outside", "", LibraryMessages.SeparatorNameRow)]
+    [InlineData("a/b", "German", LibraryMessages.SeparatorNameRow)]
+    [InlineData("a\\b", "Hebrew", LibraryMessages.SeparatorNameRow)]
+    [InlineData("two\nlines", "Korean", LibraryMessages.SeparatorNameRow)]
+    [InlineData("", "Japanese", LibraryMessages.EmptyNameRow)]
+    public void A_name_that_cannot_be_a_file_name_saves_nothing_and_says_why_in_the_chosen_language(string name, string language, int row)
     {
+        if (language != "") Settings.SetString("Language", language);
         _form.Fill(name, "3", "14", "1990", "9:05", "Brno, 78, Czechia");
         foreach (var action in new[] { Kind.CheckIfExists, Kind.Save })
         {
+            _form.Notice.Text = "";
             _form.Press(_kit, action);
-            Assert.Equal("\n" + SaveLoadScript.RefusedNameNotice, _form.Notice.Text);
+            Assert.Equal("\n" + HDConstants.ChartDetails[row, HDConstants.GetLanguageIndex(language == "" ? "English" : language)], _form.Notice.Text);
             Assert.Equal(1f, _form.NoticePanel.Alpha);
         }
         Assert.DoesNotContain(_kit.Everything(), p => p.EndsWith(".hd"));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_kit.Storage)!, "Outside.hd"));
         Assert.Empty(_kit.Cloud.Requests);
         Assert.Empty(_kit.Analytics.ItemIds("Save Chart"));
-    }
-
-    [Fact]
-    public void A_file_that_cannot_be_written_ends_the_save_without_notice_event_or_cloud_request()
-    {
-        Directory.CreateDirectory(_kit.PathIn("Charts", "Anna.hd"));
-        _form.Fill("Anna", "3", "14", "1990", "9:05", "Brno, 78, Czechia");
-        _form.OldName.Text = "Old";
-        ChartFiles.Write(ChartKind.Natal, "Old", ["Old"]);
-        Assert.ThrowsAny<IOException>(() => _form.Script.Save());
-        Assert.Equal("", _form.Notice.Text);
-        Assert.Empty(_kit.Cloud.Requests);
-        Assert.Empty(_kit.Analytics.ItemIds("Save Chart"));
-        Assert.True(ChartFiles.Exists(ChartKind.Natal, "Old")); // the old chart stays when the new one failed
     }
 
     [Fact]

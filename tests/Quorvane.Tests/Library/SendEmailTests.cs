@@ -90,16 +90,73 @@ public sealed class SendEmailTests : IDisposable
     }
 
     [Theory]
-    [InlineData("13", "3", "1990", "9:05")]
-    [InlineData("2", "30", "1990", "9:05")]
-    [InlineData("3", "3", "1990", "905")]
-    [InlineData("3", "3", "19x0", "9:05")]
-    [InlineData("3", "3", "1990", "25:00")]
-    public void A_chart_whose_moment_does_not_parse_ends_the_backup_and_no_link_opens(string month, string day, string year, string time)
+    [InlineData("Bad\n13\n3\n1990\n9:05\nNorway\nOslo, 12\n")]   // month 13
+    [InlineData("Bad\n2\n30\n1990\n9:05\nNorway\nOslo, 12\n")]   // 30 February
+    [InlineData("Bad\n3\n3\n1990\n905\nNorway\nOslo, 12\n")]     // no ":"
+    [InlineData("Bad\n3\n3\n1990\n\nNorway\nOslo, 12\n")]        // empty time
+    [InlineData("Bad\n3\n3\n19x0\n9:05\nNorway\nOslo, 12\n")]
+    [InlineData("Bad\n3\n3\n99999\n9:05\nNorway\nOslo, 12\n")]   // year 99999
+    [InlineData("Bad\n3\n3\n1990\n25:00\nNorway\nOslo, 12\n")]
+    [InlineData("Bad\n3\n3\n1990\n9:99999999999\nNorway\nOslo, 12\n")]
+    [InlineData("\u0000\u0001\u0002\u00ff\u00fe binary \u0000")] // binary content
+    [InlineData("")]                                             // empty file
+    public void A_chart_that_cannot_be_read_is_left_out_of_the_backup_and_named_and_the_others_are_mailed(string content)
     {
-        ChartFiles.Write(ChartKind.Natal, "Bad", ["Bad", month, day, year, time, "Norway", "Oslo, 12"]);
-        Assert.ThrowsAny<Exception>(() => Button(SendEmail.EmailType.BackupEmail).Send());
-        Assert.Empty(_kit.Device.OpenedLinks);
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        Settings.SetString("Language", "German");
+        ChartFiles.Write(ChartKind.Natal, "Anna", ["Anna", "3", "3", "1990", "9:05", "United States", "Springfield, IL"]);
+        _kit.Put("Charts", "Bad.hd", content);
+
+        var link = Button(SendEmail.EmailType.BackupEmail).Send();
+
+        Assert.Equal(link, Assert.Single(_kit.Device.OpenedLinks));
+        var body = Parse(link!).Body;
+        Assert.Equal("Quorvane - Chart backup\n\nAnna, 09:05, Mar 3, 1990, United States, Springfield, IL\n\n"
+                     + HDConstants.ChartDetails[LibraryMessages.BackupSkippedRow, HDConstants.GetLanguageIndex("German")] + "\nBad\n", body);
+    }
+
+    [Fact]
+    public void A_pipe_or_a_folder_named_like_a_chart_is_never_opened_and_is_named()
+    {
+        ChartFiles.Write(ChartKind.Natal, "Anna", ["Anna", "3", "3", "1990", "9:05", "United States", "Springfield, IL"]);
+        Directory.CreateDirectory(_kit.PathIn("Charts", "Folder.hd"));
+        var fifo = System.Diagnostics.Process.Start("mkfifo", [_kit.PathIn("Charts", "Pipe.hd")])!;
+        fifo.WaitForExit();
+        Assert.Equal(0, fifo.ExitCode);
+
+        // Opening the pipe for reading would wait for a writer for ever.
+        var send = Task.Run(() => Button(SendEmail.EmailType.BackupEmail).Send());
+        Assert.True(send.Wait(TimeSpan.FromSeconds(20)), "the backup hung on the pipe");
+
+        var body = Parse(send.Result!).Body;
+        Assert.StartsWith("Quorvane - Chart backup\n\nAnna, ", body);
+        Assert.EndsWith("\nPipe\n", body);
+        Assert.DoesNotContain("Folder", body); // a folder is no chart file at all: not listed
+    }
+
+    [Fact]
+    public void A_backup_too_long_for_one_link_goes_into_a_file_that_the_user_is_told_about()
+    {
+        var record = new[] { "", "3", "3", "1990", "9:05", "United States", "Springfield, IL" };
+        for (int i = 0; i < 1400; i++)
+            ChartFiles.Write(ChartKind.Natal, "Person number " + i, [(record[0] = "Person number " + i), .. record[1..]]);
+        var notice = _kit.Scene.CreateObject("notice").AddComponent<Label>();
+        var panel = _kit.Scene.CreateObject("panel").AddComponent<Panel>();
+        panel.Alpha = 0;
+        var mail = Button(SendEmail.EmailType.BackupEmail);
+        (mail.NotificationLabel, mail.PopUpPanel) = (notice, panel);
+
+        var link = mail.Send();
+        _kit.Scene.Tick(0.6);
+
+        Assert.True(link!.Length <= SendEmail.MaxLinkLength);
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(_kit.Storage, SendEmail.BackupFolder)));
+        var lines = File.ReadAllLines(file);
+        Assert.Equal("Quorvane - Chart backup", lines[0]);
+        Assert.Equal(1400, lines.Count(l => l.StartsWith("Person number ", StringComparison.Ordinal)));
+        Assert.Contains(file, notice.Text);
+        Assert.Contains(file, Parse(link).Body);
+        Assert.Equal(1f, panel.Alpha);
     }
 
     [Fact]

@@ -14,15 +14,6 @@ public sealed class CompositeChartTests : ListsScreen
         WriteChart(ChartKind.Natal, "Tomas", Tomas);
     }
 
-    /// <summary>Picks a partner from the list opened by the composite button.</summary>
-    private void Pick(string partner)
-    {
-        Tap(Parts.CompositeButton);
-        Settle();
-        Tap(Row(Parts.PartnerList, partner));
-        Settle();
-    }
-
     [Theory]
     [InlineData("Tomas", "Anna")]
     [InlineData("Anna", "Tomas")]

@@ -65,6 +65,15 @@ public abstract class ListsScreen : IDisposable
         Settle();
     }
 
+    /// <summary>Picks a partner from the list opened by the composite button.</summary>
+    private protected void Pick(string partner)
+    {
+        Tap(Parts.CompositeButton);
+        Settle();
+        Tap(Row(Parts.PartnerList, partner));
+        Settle();
+    }
+
     private protected static List<string> RowNames(GameObject grid) => grid.Children.Select(c => c.Name).ToList();
 
     private protected GameObject Row(GameObject grid, string name) =>

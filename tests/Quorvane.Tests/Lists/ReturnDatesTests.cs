@@ -74,6 +74,20 @@ public sealed class ReturnDatesTests : ListsScreen
         Assert.False(Settings.HasKey("SolarReturn"));
     }
 
+    [Theory]
+    [InlineData("2450")]
+    [InlineData("99999")]
+    [InlineData("1100")]
+    public void A_solar_year_the_ephemeris_files_do_not_cover_leaves_no_return_to_hand_over(string year)
+    {
+        Settings.SetString("SolarReturn", "Jun 15, 2026");
+        Settings.SetString("SolarReturnJD", Jd(2026, 6, 15, 10, 0));
+        Parts.SolarYear.Value = year;
+        Assert.Throws<FormatException>(() => Store(Parts.SolarButton).CalculateSolarReturn());
+        Assert.Equal("", Settings.GetString("SolarReturnJD"));
+        Assert.Equal("", Settings.GetString("SolarReturn"));
+    }
+
     [Fact]
     public void A_natal_chart_then_return_buttons_draw_the_return_charts()
     {

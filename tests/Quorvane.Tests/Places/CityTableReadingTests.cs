@@ -57,7 +57,7 @@ public class CityTableReadingTests
 
         Assert.Empty(log.Errors);
         Assert.InRange(places.Count, 150_000, 250_000);
-        var zones = places.Select(p => p.TimeZone).Distinct().Where(z => NodaTime.DateTimeZoneProviders.Tzdb.GetZoneOrNull(z) == null);
+        var zones = places.Select(p => p.TimeZone).Distinct().Where(z => TimeZones.GetZoneOrNull(z) == null);
         Assert.Empty(zones);
         // A place text is split at commas, so no field may hold one.
         Assert.DoesNotContain(places, p => p.Name.Contains(',') || p.Country.Contains(',') || p.AdminCode.Contains(','));

@@ -73,7 +73,7 @@ public class TimeZoneTests
         Assert.Equal(28, HDAPI.LegacyCities.GetLength(0));
         Assert.Equal(2, HDAPI.LegacyCities.GetLength(1));
         for (int row = 0; row < 28; row++)
-            Assert.NotNull(NodaTime.DateTimeZoneProviders.Tzdb.GetZoneOrNull(HDAPI.LegacyCities[row, 1]));
+            Assert.NotNull(TimeZones.GetZoneOrNull(HDAPI.LegacyCities[row, 1]));
         Assert.Equal(("Bangalore", "Asia/Kolkata"), (HDAPI.LegacyCities[0, 0], HDAPI.LegacyCities[0, 1]));
         Assert.Equal(("Muelheim (Ruhr)", "Europe/Berlin"), (HDAPI.LegacyCities[12, 0], HDAPI.LegacyCities[12, 1]));
         Assert.Equal(("Frankfurt", "Europe/Berlin"), (HDAPI.LegacyCities[27, 0], HDAPI.LegacyCities[27, 1]));

@@ -78,10 +78,10 @@ public class ChartInfoTests
         string P(string x) => HDAPI.ProcessSentence(x, "Hebrew");
         Assert.Equal(P(Row(0, "Hebrew")), p[2]);
         Assert.Equal("14:30, Jun 15, 1985" + P(Row(1, "Hebrew")), p[3]);
-        Assert.Equal(Row(5, "Hebrew"), p[8]);
-        Assert.Equal(HDAPI.ReverseString(HDConstants.ChannelNames[4, 12]) + " 43-23", p[9]);
-        Assert.Equal("Jan 1, 2000 :" + HDAPI.ReverseString(Row(8, "Hebrew")), p[15]);
-        Assert.Equal("8 :" + HDAPI.ReverseString(Row(11, "Hebrew")), p[^1]);
+        Assert.Equal(P(Row(5, "Hebrew")), p[8]);
+        Assert.Equal(HDAPI.TurnForDisplay(HDConstants.ChannelNames[4, 12]) + " 43-23", p[9]);
+        Assert.Equal("Jan 1, 2000 :" + HDAPI.TurnForDisplay(Row(8, "Hebrew")), p[15]);
+        Assert.Equal("8 :" + HDAPI.TurnForDisplay(Row(11, "Hebrew")), p[^1]);
         Assert.Equal(TextAlignment.Right, kit.Label.Alignment);
     }
 

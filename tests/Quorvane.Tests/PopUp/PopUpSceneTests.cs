@@ -130,6 +130,48 @@ public sealed class PopUpSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_longest_texts_are_shown_whole_and_a_drag_scrolls_them_to_their_last_line()
+    {
+        // The help is the longest text file; a defined centre adds its gate list to its text.
+        var longest = ExplanationTexts.Files().MaxBy(f => Resources.LoadText("TextAssets/English/" + f).Length);
+        Assert.Equal("Misc/Help", longest);
+        _screen.Parts.Chart.GetComponent<CenterMgr>()!.GetCenterSprites(6, out _, out var sacral);
+        Assert.True(sacral!.ActiveSelf);
+
+        foreach (var (target, file) in new[] { (_screen.Parts.HelpInfoButton, "Misc/Help"), (sacral, "Centers/C6SacralDefined") })
+        {
+            Tap(target);
+            var list = _screen.Parts.PopUpText;
+            var label = list.DisplayLabel!;
+            string lastLine = Resources.LoadText("TextAssets/English/" + file).Split('\n')[^1];
+            Assert.Contains(lastLine, label.Text);
+            Assert.True(list.OverflowHeight > label.Height, file + " should need scrolling");
+            Assert.Equal(0, list.ScrollValue);
+            Assert.InRange(_screen.Parts.PopUpScrollBar.BarSize, 0.05f, 0.9f);
+
+            // Drag the text upwards, a box height at a time, until it stops moving.
+            var p = _screen.CentreOf(list.GameObject);
+            for (int round = 0; round < 100 && list.ScrollValue < 1; round++)
+            {
+                _screen.Scene.Input.PointerDown(p.X, p.Y + 150);
+                _screen.Scene.Tick(0.02);
+                for (int i = 1; i <= 6; i++)
+                {
+                    _screen.Scene.Input.PointerMove(p.X, p.Y + 150 - 50 * i);
+                    _screen.Scene.Tick(0.02);
+                }
+                _screen.Scene.Input.PointerUp(p.X, p.Y - 150);
+                _screen.Scene.Tick(0.02);
+            }
+            // At the end the window draws the text's last line at the bottom of the box.
+            Assert.Equal(1, list.ScrollValue);
+            Assert.Equal(1, label.ScrollFraction);
+            Assert.Equal(1, _screen.Parts.PopUpScrollBar.Value);
+            Tap(_screen.Parts.PopUpClose);
+        }
+    }
+
+    [Fact]
     public void The_legal_links_of_the_about_tab_open_the_two_pages()
     {
         Tap(_screen.Parts.Tab2.GameObject);

@@ -64,8 +64,8 @@ public class CentreGateListTests
                 break;
             case "Hebrew":
                 var he = HDConstants.GateNames_Hebrew;
-                Assert.Equal("\n[b]שערים פעילים[/b]\n" +
-                    HDAPI.ProcessSentence(HDAPI.ReverseString(he[63, 0]) + " - " + he[63, 1] + "\n" + he[63, 2], "Hebrew"), text);
+                Assert.Equal("\n[b]םיליעפ םירעש[/b]\n" +
+                    HDAPI.ProcessSentence(he[63, 0] + " - " + he[63, 1] + "\n" + he[63, 2], "Hebrew"), text);
                 break;
             default:
                 Assert.Equal("", text);
@@ -157,7 +157,7 @@ public class ReportTextTests
 
         Assert.True(PopUpLoadText.CentreReport(head, f.List, "Hebrew"));
         Assert.Equal(["[b]Defined Head[/b]", "Questions and inspiration.", PopUpLoadText.GetGatesText(head, "Hebrew")], f.List.Paragraphs);
-        Assert.StartsWith("\n[b]שערים פעילים[/b]\n", f.List.Paragraphs[^1]);
+        Assert.StartsWith("\n[b]םיליעפ םירעש[/b]\n", f.List.Paragraphs[^1]);
     }
 
     [Theory]
@@ -263,7 +263,7 @@ public class GateLineReportTests
         string body = HDConstants.ChartDetails[31, col] + " 1 - " + Line(12, 1, col) + fixing + "\n\n" + names[11, 2];
         string expected = language == "Chinese"
             ? names[11, 0] + " - " + names[11, 1] + "\n" + body
-            : HDAPI.ProcessSentence(HDAPI.ReverseString(names[11, 0]) + " - " + names[11, 1] + "\n" + body, "Hebrew");
+            : HDAPI.ProcessSentence(names[11, 0] + " - " + names[11, 1] + "\n" + body, "Hebrew");
         Assert.Equal(expected, text);
     }
 

@@ -216,6 +216,35 @@ public sealed class CityInputTests
         }
     }
 
+    // Two places with one name, code and country but different zones, as the city table has them.
+    private static readonly string Twins = PlaceTables.Text(
+        ("Midway", "United States", "FL", 3000, "America/Chicago"),
+        ("Midway", "United States", "FL", 2000, "America/New_York"),
+        ("Midland", "United States", "TX", 1000, "America/Chicago"));
+
+    [Theory]
+    // 12:00 local on 1 July 1985: 17:00 UTC in Chicago's zone, 16:00 UTC in New York's.
+    [InlineData(0, null, "1985-07-01 17:00")]
+    [InlineData(1, null, "1985-07-01 16:00")]
+    // Once the text is changed the pick no longer speaks for it; the table's first match does.
+    [InlineData(1, "Midway, FL, United States ", "1985-07-01 17:00")]
+    public void A_place_picked_from_the_list_keeps_its_own_zone(int row, string? retyped, string expectedUtc)
+    {
+        using var s = new CityFieldScene(Twins);
+        s.Type("Midway");
+        Assert.Equal(["Midway, FL, United States", "Midway, FL, United States"], s.RowTexts);
+        s.Tap(s.Rows[row]);
+        if (retyped != null) s.Input.Value = retyped;
+
+        var label = s.Input.Label!;
+        var texts = new MainScript.BirthTexts(label.Text, "1985", "7", "1", "12:00") { PickedZone = CitiesScript.PickedZone(label, label.Text) };
+        using (s.Scene.MakeCurrent())
+        {
+            Assert.Null(MainScript.CheckBirth(texts));
+            Assert.Equal(expectedUtc, MainScript.ReadBirth(texts).Utc.ToString("yyyy-MM-dd HH:mm"));
+        }
+    }
+
     [Fact]
     public void Writing_the_chosen_place_searches_again_for_the_whole_text()
     {

@@ -118,4 +118,20 @@ public sealed class MainSceneTests : IDisposable
         int row = Enumerable.Range(0, 5).First(r => HDConstants.Types[r, 1] == english);
         Assert.Equal(HDConstants.Types[row, HDConstants.GetLanguageIndex("German")], _screen.Parts.NatalButton.ModeLabel!.Text);
     }
+
+    [Fact]
+    public void In_Hebrew_the_summary_under_the_chart_is_turned_for_display()
+    {
+        _screen.Parts.Languages.Value = "Hebrew";
+        _screen.EnterBirth();
+        _screen.Tap(_screen.Parts.NatalButton.GameObject);
+        var centre = _screen.Parts.NatalButton;
+        Assert.Equal(HDAPI.TurnForDisplay(centre.GetHumanDesignType("Hebrew")), centre.ModeLabel!.Text);
+        Assert.Equal(HDAPI.TurnForDisplay(centre.GetInnerAuthority("Hebrew")), centre.AuthorityLabel!.Text);
+        Assert.Equal(HDAPI.TurnForDisplay(centre.GetDefinition("Hebrew")), centre.DefinitionLabel!.Text);
+        // The profile's numbers keep their order: "2/4" stays "2/4" inside the turned name.
+        var profile = centre.GetProfile("Hebrew");
+        Assert.Contains(profile[..3], centre.ProfileLabel!.Text);
+        Assert.NotEqual(profile, centre.ProfileLabel.Text);
+    }
 }

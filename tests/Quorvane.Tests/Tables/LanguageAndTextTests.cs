@@ -89,8 +89,8 @@ public class RightToLeftTests
         { "abc def ghijk lmno pqrs tuv wxyz1", Rev("abc def ghijk lmno pqrs tuv ") + "\n" + Rev("wxyz1 ") },
         // a trailing space gives an empty last piece
         { "abcdefghijklmnopqrstuvwxyz ", Rev("abcdefghijklmnopqrstuvwxyz ") + "\n" + " " },
-        // two spaces in a row keep both; a line feed stays inside its piece
-        { "abcdefghij  klmnopqrstuvwxyz12 a\nb", Rev("abcdefghij  klmnopqrstuvwxyz12 ") + "\n" + Rev("a\nb ") },
+        // two spaces in a row keep both; a number keeps its order; the lines of a piece keep theirs
+        { "abcdefghij  klmnopqrstuvwxyz12 a\nb", " 12" + Rev("abcdefghij  klmnopqrstuvwxyz") + "\n" + "a\n b" },
         // a no-break space binds its neighbours into one word
         { "abcdefghijkl\u00A0mnopqrstuvwxyz end", Rev("abcdefghijkl\u00A0mnopqrstuvwxyz ") + "\n" + Rev("end ") },
     };
@@ -111,6 +111,50 @@ public class RightToLeftTests
         Assert.All(lines[..^1], line => Assert.True(line.Length >= 25));
         Assert.All(lines, line => Assert.StartsWith(" ", line));
         Assert.Equal(text + " ", string.Concat(lines.Select(Rev)));
+    }
+
+    public static TheoryData<string, string> Turned => new()
+    {
+        // numbers read in their own order inside a turned line (brackets are stored mirrored, as the tables keep them)
+        { "אב )05:12(.", ".(05:12) בא" },
+        { "ערוץ 34-20 ו 6.5.3", "6.5.3 ו 34-20 ץורע" },
+        // the mark-up marks the same letters after the turn
+        { "[b]אב[/b] גד", "דג [b]בא[/b]" },
+        { "א[b]בג", "[b]גב[/b]א" },
+        // a surrogate pair stays whole; lines keep their order
+        { "א\U0001F600ב", "ב\U0001F600א" },
+        { "אב\nגד", "בא\nדג" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turned))]
+    public void TurnForDisplay_reverses_letters_but_not_numbers_mark_up_or_pairs(string text, string expected)
+    {
+        Assert.Equal(expected, HDAPI.TurnForDisplay(text));
+        Assert.Equal(expected, HDAPI.ConditionalReverse(text, "Hebrew"));
+    }
+
+    [Fact]
+    public void A_bold_heading_cut_over_two_lines_stays_bold_on_both()
+    {
+        var heading = "[b]" + string.Join(" ", Enumerable.Repeat("אבגדה", 8)) + "[/b] וזח";
+        var lines = HDAPI.ProcessSentence(heading, "Hebrew").Split('\n');
+        Assert.True(lines.Length > 1);
+        Assert.All(lines[..^1], line => Assert.StartsWith("[b]", line.TrimStart()));
+        Assert.All(lines, line => Assert.Equal(
+            System.Text.RegularExpressions.Regex.Matches(line, @"\[b\]").Count,
+            System.Text.RegularExpressions.Regex.Matches(line, @"\[/b\]").Count));
+        Assert.EndsWith("חזו ", lines[^1].Replace("[b]", "").Replace("[/b]", "") + " ");
+    }
+
+    [Fact]
+    public void Diet_numbers_read_as_in_every_other_language()
+    {
+        var english = HDConstants.GetDiet("6.5.3", "English");
+        var hebrew = HDAPI.ProcessSentence(HDConstants.GetDiet("6.5.3", "Hebrew"), "Hebrew");
+        Assert.EndsWith("(6.5.3)", english);
+        Assert.Contains("(6.5.3)", hebrew);
+        Assert.DoesNotContain("3.5.6", hebrew);
     }
 }
 

@@ -17,7 +17,7 @@ public class TableStoreTests
         { nameof(HDConstants.Types), 5, 14 },
         { nameof(HDConstants.Authorities), 6, 14 },
         { nameof(HDConstants.Definitions), 5, 14 },
-        { nameof(HDConstants.ChartDetails), 103, 14 },
+        { nameof(HDConstants.ChartDetails), 112, 14 },
         { nameof(HDConstants.Crosses), 192, 6 },
         { nameof(HDConstants.Diets_English), 6, 4 },
         { nameof(HDConstants.Diets_Hebrew), 6, 4 },

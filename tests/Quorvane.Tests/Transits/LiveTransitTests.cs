@@ -229,7 +229,7 @@ public sealed class LiveTransitTests : IDisposable
     {
         using var rig = new LiveRig(language: language);
         rig.RunForecast();
-        string Shown(string s) => reversed ? HDAPI.ReverseString(s) : s;
+        string Shown(string s) => reversed ? HDAPI.TurnForDisplay(s) : s;
 
         var lines = rig.Forecast.Text.Split('\n');
         Assert.Equal(Shown(HDConstants.ChartDetails[32, index]), lines[0]);

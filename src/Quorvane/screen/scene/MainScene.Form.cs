@@ -79,43 +79,54 @@ public static partial class MainScene
     /// <summary>The place field's search: result panel with a scrolled grid of rows, a row template and a clear button.</summary>
     private static void BuildPlaceSearch(Scene scene, Parts parts, GameObject form)
     {
-        var field = parts.Place.GameObject;
-        var clear = ButtonFace(scene, "ClearButton", form, 255, -90, 56, 56, "×", 34, FieldEdge, Ink, depth: 6);
-        clear.GameObject.AddComponent<CityClearInput>().CityInput = parts.Place;
-        clear.GameObject.SetActive(false);
-        parts.PlaceClear = clear.GameObject;
+        var search = PlaceSearch(scene, form, parts.Place, new Vector2(-140, -90), 720, FormDepth + 30);
+        parts.PlaceClear = search.ClearBtn;
+        parts.PlaceSearch = search;
+        parts.PlacePanel = search.CityPickerPanel;
+        parts.PlaceGrid = search.CityGrid;
+    }
 
-        // The result panel drops down over the chart, above everything else.
-        var panel = Obj(scene, "CityPickerPanel", form, -140, -130);
-        panel.AddComponent<Panel>().Depth = FormDepth + 30;
-        var view = Box(scene, "ScrollView", panel, 0, -300, 720, 600, Color.FromRgba(255, 255, 255, 250), depth: 0);
+    /// <summary>
+    /// A place field's search under <paramref name="holder"/>: the clear button at the field's
+    /// right end and the result panel that drops down below the field (at panel depth
+    /// <paramref name="depth"/>), with its scrolled grid of rows and their template. The field's
+    /// changes start the search; the city table is wired later.
+    /// </summary>
+    private static CityInput PlaceSearch(Scene scene, GameObject holder, TextInput field, Vector2 at, float width, int depth)
+    {
+        var clear = ButtonFace(scene, "ClearButton", holder, at.X + width / 2 + 35, at.Y, 56, 56, "×", 34, FieldEdge, Ink, depth: 6);
+        clear.GameObject.AddComponent<CityClearInput>().CityInput = field;
+        clear.GameObject.SetActive(false);
+
+        // The result panel drops down over what lies below, above everything else.
+        var panel = Obj(scene, "CityPickerPanel", holder, at.X, at.Y - 40);
+        panel.AddComponent<Panel>().Depth = depth;
+        var view = Box(scene, "ScrollView", panel, 0, -300, width, 600, Color.FromRgba(255, 255, 255, 250), depth: 0);
         var scroll = view.GameObject.AddComponent<ScrollView>();
         var grid = Obj(scene, "CityGrid", view.GameObject, 0, 280);
         var layout = grid.AddComponent<Grid>();
         layout.Arrangement = GridArrangement.Vertical;
-        layout.CellWidth = 700;
+        layout.CellWidth = width - 20;
         layout.CellHeight = 52;
-        var holder = grid.AddComponent<CityGridPlaceHolder>();
-        holder.CityLabel = parts.Place;
-        holder.CityPanel = panel;
+        var gridHolder = grid.AddComponent<CityGridPlaceHolder>();
+        gridHolder.CityLabel = field;
+        gridHolder.CityPanel = panel;
         panel.SetActive(false);
 
-        var template = Box(scene, "CityRow", null, 0, 0, 700, 50, Color.FromRgba(246, 242, 234), depth: 2);
-        Text(scene, "Label", template.GameObject, 0, 0, 680, 44, "", 24, Ink, depth: 3).Wrap = false;
+        var template = Box(scene, "CityRow", null, 0, 0, width - 20, 50, Color.FromRgba(246, 242, 234), depth: 2);
+        Text(scene, "Label", template.GameObject, 0, 0, width - 40, 44, "", 24, Ink, depth: 3).Wrap = false;
         template.GameObject.AddComponent<CityPopulateEditFields>();
         template.GameObject.SetActive(false);
 
-        var search = field.AddComponent<CityInput>();
+        var search = field.GameObject.AddComponent<CityInput>();
         search.CityPickerPanel = panel;
         search.CityGrid = grid;
         search.CityGrid_GR = layout;
         search.ListItemTemplate = template.GameObject;
         search.ClearBtn = clear.GameObject;
         search.ScrollView = scroll;
-        parts.Place.Changed += search.UpdateCityGrid;
-        parts.PlaceSearch = search;
-        parts.PlacePanel = panel;
-        parts.PlaceGrid = grid;
+        field.Changed += search.UpdateCityGrid;
+        return search;
     }
 
     private static void BuildNotification(Scene scene, Parts parts)

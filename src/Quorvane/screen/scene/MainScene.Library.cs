@@ -14,18 +14,13 @@ public static partial class MainScene
     {
         var form = scene.Find("ChartForm") ?? throw new InvalidOperationException("The chart form is built first.");
 
-        // The name editing began with: shared by every save, so a save under another name is a rename.
-        var oldName = Text(scene, "OldName", form, 0, 0, 10, 10, "", 10, Ink);
-        oldName.GameObject.SetActive(false);
-        parts.OldName = oldName;
-
         SaveLoadScript Library(GameObject go, SaveLoadScript.ConditionTypes condition)
         {
             var script = go.AddComponent<SaveLoadScript>();
             script.condition = condition;
             script.NameLabel = parts.Name.Label; script.MonthLabel = parts.Month.Label; script.DayLabel = parts.Day.Label;
             script.YearLabel = parts.Year.Label; script.TimeLabel = parts.Time.Label; script.CityLabel = parts.Place.Label;
-            script.OldName = oldName;
+            // No old name: a save of the chart form is never a rename (only the edit card renames).
             script.NotificationLabel = parts.NotificationText;
             script.PopUpPanel = parts.Notification;
             script.ChartInstance = parts.NatalButton;

@@ -129,7 +129,7 @@ public sealed class TitlePlacement : Component
         float halfCanvas = Scene.CanvasWidth / 2;
         Vector2 world = landscape
             ? new Vector2(-Math.Min(900, halfCanvas - Title.Width / 2 - 20), 700)
-            : new Vector2(-halfCanvas + Title.Width / 2 + 20, AutoExpandBackground.ThisPhoneHasNotch ? 372 : 452);
+            : new Vector2(-halfCanvas + Title.Width / 2 + 20, AutoExpandBackground.ThisPhoneHasNotch ? 400 : 452);
         GameObject.LocalPosition = new Vector3(world.X - local.X, world.Y - local.Y, GameObject.LocalPosition.Z);
     }
 }

@@ -151,11 +151,12 @@ public sealed class TimeOffsetCaption : Component
     public Slider Slider = null!;
     public Label Caption = null!;
 
-    public static string For(int hours) => hours == 0 ? "Now" : $"{hours:+0;-0} h · Now";
+    /// <param name="now">The word for the present in the display language.</param>
+    public static string For(int hours, string now = "Now") => hours == 0 ? now : $"{hours:+0;-0} h · {now}";
 
     public override void Update()
     {
-        var text = For(TimeTravel.OffsetHours(Slider.Value));
+        var text = For(TimeTravel.OffsetHours(Slider.Value), Localization.Get("Now"));
         if (Caption.Text != text) Caption.Text = text;
     }
 }

@@ -24,6 +24,8 @@ public static partial class MainScene
         /// <summary>Gives a chart instance its screen: a side instance its own drawing, a centre instance all of it.</summary>
         public void Connect(MainScript instance, Parts parts)
         {
+            // An instance that checks another form (the library's edit card) keeps that form and draws nothing.
+            if (instance.UIName != null && instance.UIName != parts.Name.Label) return;
             instance.UIName = parts.Name.Label; instance.UIday = parts.Day.Label; instance.UImonth = parts.Month.Label;
             instance.UIyear = parts.Year.Label; instance.UItime = parts.Time.Label; instance.UIcity = parts.Place.Label;
             instance.UINameComp = parts.NameComp; instance.UIdayComp = parts.DayComp; instance.UImonthComp = parts.MonthComp;

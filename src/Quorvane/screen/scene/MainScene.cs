@@ -72,7 +72,7 @@ public static partial class MainScene
         public GameObject PopUpClose = null!, ChartInfoButton = null!, HelpInfoButton = null!, ReturnDatesButton = null!;
         public Label ReturnDatesLabel = null!;
         public GameObject PrivacyPolicyLink = null!, TermsOfUseLink = null!;
-        // Chart library: save button with its overwrite prompt, the name editing began with, mail and image buttons.
+        // Chart library: save button with its overwrite prompt, the name an edit began with, mail and image buttons.
         public SaveLoadScript SaveButton = null!, OverwriteConfirm = null!;
         public Panel OverwritePrompt = null!;
         public GameObject OverwriteKeep = null!;
@@ -96,6 +96,13 @@ public static partial class MainScene
         public GameObject CompositeButton = null!, CompositeSave = null!, CompositeShow = null!, RelTypeSave = null!;
         public GameObject SaturnButton = null!, ChironButton = null!, UranusButton = null!, SolarButton = null!;
         public Label NameComp = null!, DayComp = null!, MonthComp = null!, YearComp = null!, TimeComp = null!, CityComp = null!, CountryComp = null!;
+        // The edit card of a saved chart with its own overwrite prompt, and the composite's question before replacing another pair.
+        public Panel EditPanel = null!, EditOverwritePrompt = null!, CompositeOverwritePrompt = null!;
+        public TextInput EditName = null!, EditDay = null!, EditYear = null!, EditTime = null!, EditPlace = null!;
+        public PopupList EditMonth = null!;
+        public CityInput EditPlaceSearch = null!;
+        public SaveLoadScript EditSave = null!, EditOverwriteConfirm = null!;
+        public GameObject EditCancel = null!, EditOverwriteKeep = null!, CompositeOverwriteConfirm = null!, CompositeOverwriteKeep = null!;
     }
 
     /// <summary>Builds the main screen into an empty scene.</summary>
@@ -104,6 +111,7 @@ public static partial class MainScene
         scene.CanvasWidth = DesignWidth;
         scene.CanvasHeight = DesignHeight;
         RegisterArt(Resources.Current);
+        ScreenLabels.Register(Resources.Current);
 
         var parts = new Parts();
         BuildBackground(scene, parts);
@@ -120,6 +128,7 @@ public static partial class MainScene
         BuildLibrarySave(scene, parts);
         BuildLists(scene, parts);
         BuildEnergy(scene, parts);
+        BuildEditForm(scene, parts);
         BuildSummaryLayout(scene, parts);
         Wire(scene, parts);
         return parts;

@@ -65,6 +65,8 @@ internal static class UiKit
         l.Pivot = pivot;
         l.SetSize(w, h);
         l.Depth = depth;
+        // A fixed caption follows the chosen language.
+        ScreenLabels.Bind(l, text);
         return l;
     }
 
@@ -100,12 +102,16 @@ internal static class UiKit
         IEnumerable<string> items, string value, int size, float itemHeight, int depth)
     {
         var face = Box(scene, name, parent, x, y, w, h, FieldEdge, depth);
-        var label = Text(scene, "Value", face.GameObject, 0, 0, w - 20, h - 10, value, size, Ink, TextAlignment.Center, depth + 1);
+        // The face shows the list's value, which the list itself writes: no caption binding.
+        var label = Text(scene, "Value", face.GameObject, 0, 0, w - 20, h - 10, "", size, Ink, TextAlignment.Center, depth + 1);
+        label.Text = value;
         var list = face.GameObject.AddComponent<PopupList>();
         list.Label = label;
         list.FontSize = size;
         list.ItemHeight = itemHeight;
         list.Items = items.ToList();
+        // A list of fixed choices shows them in the chosen language; its values stay the keys.
+        list.Localized = list.Items.All(i => ScreenLabels.KeyOf(i) is { Bold: false });
         list.Value = value;
         return list;
     }
