@@ -42,17 +42,19 @@ public static partial class MainScene
 
         void Caption(string text, float x, float y) => Text(scene, text + "Caption", form, x, y, 200, 30, text, 22, Dim, depth: 2);
 
-        Caption("Name", -500 + 100, 110);
+        // Each caption stands over the left edge of its field; the rows' first fields share the form's left edge.
+        const float left = -500;
+        Caption("Name", left + 100, 110);
         parts.Name = Input(scene, "UIName", form, -190, 70, 620, 56, 28, limit: 60);
-        Caption("Day", -500 + 100, 30);
-        parts.Day = Input(scene, "UIday", form, -440, -10, 100, 56, 28, limit: 2);
-        Caption("Month", -330 + 100, 30);
+        Caption("Day", left + 100, 30);
+        parts.Day = Input(scene, "UIday", form, left + 50, -10, 100, 56, 28, limit: 2);
+        Caption("Month", -370 + 100, 30);
         parts.Month = Input(scene, "UImonth", form, -320, -10, 100, 56, 28, limit: 2);
-        Caption("Year", -210 + 100, 30);
+        Caption("Year", -250 + 100, 30);
         parts.Year = Input(scene, "UIyear", form, -175, -10, 150, 56, 28, limit: 4);
-        Caption("Time (21:50)", -50 + 100, 30);
+        Caption("Time (21:50)", -80 + 100, 30);
         parts.Time = Input(scene, "UItime", form, -10, -10, 140, 56, 28, limit: 5);
-        Caption("Place", -500 + 100, -50);
+        Caption("Place", left + 100, -50);
         parts.Place = Input(scene, "UIcity", form, -140, -90, 720, 56, 26, limit: 120);
 
         // The natal calculate button: the centre chart instance.

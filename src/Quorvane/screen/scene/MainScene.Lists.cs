@@ -45,7 +45,7 @@ public static partial class MainScene
         Label Field(string name, float x, float w, TextAlignment align = TextAlignment.Left) =>
             Text(scene, name, holder, x, 0, w, 44, "", 22, Ink, align, depth: 2);
         // Left and right of the chart's head, which stands in the middle below the form.
-        Text(scene, "Caption", holder, -495, 0, 50, 44, "With:", 18, Dim, depth: 2);
+        Text(scene, "Caption", holder, -488, 0, 64, 44, "With:", 18, Dim, depth: 2);
         parts.NameComp = Field("UINameComp", -345, 230);
         parts.DayComp = Field("UIdayComp", -208, 40, TextAlignment.Right);
         parts.MonthComp = Field("UImonthComp", -166, 40, TextAlignment.Right);
@@ -78,7 +78,7 @@ public static partial class MainScene
         var frame = Box(scene, "Frame", card, 0, y, width, height, FieldEdge, depth: 0);
         frame.HitTarget = true;
         Box(scene, "Face", card, 0, y, width - 4, height - 4, Paper, depth: 1).HitTarget = false;
-        Text(scene, "Title", card, -300, y + height / 2 - 50, 400, 60, "[b]Charts[/b]", 40, Accent, depth: 2);
+        Text(scene, "Title", card, -250, y + height / 2 - 50, 400, 60, "[b]Charts[/b]", 40, Accent, depth: 2);
         var close = ButtonFace(scene, "Close", card, width / 2 - 55, y + height / 2 - 50, 70, 70, "×", 40, Paper, Ink, depth: 3);
         close.GameObject.AddComponent(new MenuPopUp { PopUpPanel = panel, condition = MenuPopUp.Condition.FadeOut });
         parts.LibraryClose = close.GameObject;

@@ -155,7 +155,7 @@ public static partial class MainScene
         parts.MenuHelpButton = help.GameObject;
 
         // The way back to the live transits: a chart instance of the present sky at the menu placement.
-        var live = ButtonFace(scene, "LiveTransitsButton", menu, 0, 0, 240, 110, "[b]Live transits[/b]", 30, Accent, Paper, depth: 4);
+        var live = ButtonFace(scene, "LiveTransitsButton", menu, 0, 0, 260, 110, "[b]Live transits[/b]", 26, Accent, Paper, depth: 4);
         var liveChart = live.GameObject.AddComponent<MainScript>();
         liveChart.calculationType = MainScript.CalculationType.Transits;
         liveChart.HDInstance = MainScript.HDUIInstance.Center;

@@ -57,6 +57,9 @@ public static partial class MainScene
 
         var close = ButtonFace(scene, "PopUpClose", root, PopUpWidth / 2 - 55, PopUpY + PopUpHeight / 2 - 55, 70, 70, "×", 40, Paper, Ink, depth: 5);
         parts.PopUpClose = close.GameObject;
+        // The text-size toggle that a tap on the text works, as a button that shows it is there.
+        var size = ButtonFace(scene, "TextSize", root, PopUpWidth / 2 - 200, PopUpY + PopUpHeight / 2 - 55, 200, 56, "Text size", 18, FieldEdge, Ink, depth: 5);
+        size.GameObject.AddComponent(new TextSizeButton { Text = parts.PopUpFont });
 
         PopUpLoadText Report(GameObject go, PopUpLoadText.Condition condition)
         {
@@ -193,5 +196,16 @@ public static partial class MainScene
             if (_step++ == 0) Scene.Input.PointerDown(x, y);
             else Scene.Input.PointerUp(x, y);
         }
+    }
+}
+
+/// <summary>A button of the pop-up that switches its text's size, as a tap on the text does.</summary>
+public sealed class TextSizeButton : Component
+{
+    public PopUpFontManager Text = null!;
+
+    public override void OnPress(bool isDown)
+    {
+        if (!isDown && Enabled) Text.OnPress(false);
     }
 }

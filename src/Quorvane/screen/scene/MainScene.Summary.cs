@@ -44,7 +44,7 @@ public static partial class MainScene
         foreach (var (slider, name) in new[] { (screen.BondingSlider!, "Bonding"), (screen.AttractionSlider!, "Attraction"), (screen.FriendshipSlider!, "Friendship") })
         {
             var track = slider.GetComponent<Sprite>()!;
-            var caption = Text(scene, name + "Caption", slider.GameObject, 0, 0, 124, 28, name, 20, Dim, TextAlignment.Right, depth: 2, pivot: Pivot.Right);
+            var caption = Text(scene, name + "Caption", slider.GameObject, 0, 0, 140, 28, name, 18, Dim, TextAlignment.Right, depth: 2, pivot: Pivot.Right);
             caption.Wrap = false;
             slider.GameObject.AddComponent(new ScoreCaption { Track = track, Caption = caption });
         }
@@ -160,7 +160,7 @@ public sealed class SummaryLayout : Component
     public GameObject Buttons = null!, Lines = null!, GateButton = null!, ReturnDatesButton = null!;
     public GameObject[] Legends = [], Scores = [], Panels = [];
 
-    private const float ButtonStep = 62, RowX = 60, Gap = 12;
+    private const float ButtonStep = 62, RowX = 56;
 
     public override void Update()
     {
@@ -212,7 +212,7 @@ public sealed class SummaryLayout : Component
             foreach (var score in shownScores)
             {
                 float w = score.GetComponent<Widget>()!.Width;
-                Put(score, rowLeft + 134 + w / 2, y);
+                Put(score, rowLeft + 150 + w / 2, y);
                 y -= 36;
             }
             return;
@@ -239,13 +239,14 @@ public sealed class SummaryLayout : Component
             }
             return;
         }
-        // One row of three: name and track, spread over the width.
-        float groupX = -348;
+        // One row of three, each its name and its track, spread over the width.
+        float groupWidth = 150 + (shownScores.Count > 0 ? shownScores[0].GetComponent<Widget>()!.Width : 200);
+        float groupLeft = -groupWidth * shownScores.Count / 2;
         foreach (var score in shownScores)
         {
             float w = score.GetComponent<Widget>()!.Width;
-            Put(score, groupX + 64 + Gap / 2 + w / 2 - 100, scoreY);
-            groupX += 348;
+            Put(score, groupLeft + 150 + w / 2, scoreY);
+            groupLeft += groupWidth;
         }
     }
 }

@@ -82,7 +82,7 @@ public static partial class MainScene
     /// </summary>
     private static void BuildOverlay(Scene scene, Parts parts)
     {
-        var button = ButtonFace(scene, "TOButton", parts.InfoPanel, 0, 0, 124, 56, "+ Transits", 20, Accent, Paper, depth: 3);
+        var button = ButtonFace(scene, "TOButton", parts.InfoPanel, 0, 0, 136, 56, "+ Transits", 20, Accent, Paper, depth: 3);
         var overlay = button.GameObject.AddComponent<MainScript>();
         overlay.calculationType = MainScript.CalculationType.TransitOverlayChart;
         overlay.HDInstance = MainScript.HDUIInstance.Center;
