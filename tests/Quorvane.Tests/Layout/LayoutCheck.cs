@@ -7,7 +7,7 @@ namespace Quorvane.Tests.Layout;
 /// lies inside the canvas, none of them overlaps a visible widget of another part of the screen
 /// (a widget belongs with those under the same panel), and no text runs out of its box. Widgets
 /// under a modal shade (a touch target over the whole canvas) and widgets hidden entirely under an
-/// opaque box drawn above them are out of sight and not checked.
+/// opaque box of another part drawn above them are out of sight and not checked.
 /// </summary>
 internal static class LayoutCheck
 {
@@ -35,7 +35,8 @@ internal static class LayoutCheck
             if (r is not { } rect) continue;
             bool covered = false;
             for (int j = i + 1; j < drawn.Count && !covered; j++)
-                covered = IsOpaqueBox(drawn[j]) && Contains(drawn[j].CanvasRect, rect);
+                // A part's own face does not hide its frame or buttons: only another part's box does.
+                covered = IsOpaqueBox(drawn[j]) && !BelongTogether(drawn[i], drawn[j]) && Contains(drawn[j].CanvasRect, rect);
             if (!covered) seen.Add((drawn[i], rect));
         }
 
