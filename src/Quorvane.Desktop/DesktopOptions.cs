@@ -27,14 +27,24 @@ internal sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The cloud server's address; null: the environment or the settings say, else the cloud is off.</summary>
+    public string? CloudUrl { get; init; }
+
+    /// <summary>The app id on the cloud server (it holds no secret).</summary>
+    public string? CloudAppId { get; init; }
+
     public const string Usage =
         "usage: Quorvane.Desktop [--size WxH] [--screenshot FILE [--frames N]] [--bench-frames N] [--scene NAME]\n" +
+        "                        [--cloud URL --cloud-app-id ID]\n" +
         "  --size WxH         window size in pixels (default 720x1280)\n" +
         "  --screenshot FILE  draw N frames, write the window as a PNG file and exit\n" +
         "  --frames N         frames drawn before the screenshot (default: what the scene needs to show\n" +
         "                     what it names, 3 for most)\n" +
         "  --bench-frames N   draw N frames, log the mean and median frame time and exit\n" +
-        "  --scene NAME       the scene to show (default: the app's, else the demo)";
+        "  --scene NAME       the scene to show (default: the app's, else the demo)\n" +
+        "  --cloud URL        the cloud server (for example http://127.0.0.1:1337/parse); without it\n" +
+        "                     QUORVANE_CLOUD_URL or the settings say, else the cloud is off\n" +
+        "  --cloud-app-id ID  the server's app id (QUORVANE_CLOUD_APP_ID; scripts/cloud status shows it)";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -55,6 +65,8 @@ internal sealed record DesktopOptions
                 "--bench-frames" => options with { BenchFrames = Count(arg, Value(), 1) },
                 "--size" => WithSize(options, Value()),
                 "--scene" => options with { Scene = Value() },
+                "--cloud" => options with { CloudUrl = Value() },
+                "--cloud-app-id" => options with { CloudAppId = Value() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"unknown option {arg}"),
             };

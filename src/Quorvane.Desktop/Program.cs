@@ -1,5 +1,6 @@
 using Quorvane.Desktop.Scenes;
 using Quorvane.Platform;
+using Quorvane.Platform.Cloud;
 
 namespace Quorvane.Desktop;
 
@@ -28,6 +29,16 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        UseCloud(options);
         return new DesktopHost(options, build).Run();
+    }
+
+    /// <summary>The cloud service of this run: the configured server, or none (the cloud stays off).</summary>
+    private static void UseCloud(DesktopOptions options)
+    {
+        var config = CloudServices.Resolve(options.CloudUrl, options.CloudAppId, Environment.GetEnvironmentVariable,
+            key => Settings.HasKey(key) ? Settings.GetString(key) : null);
+        if (config == null) return;
+        CloudServices.SetGlobal(post => new ParseCloudService(config, post, Device.Current.StorageFolder));
     }
 }

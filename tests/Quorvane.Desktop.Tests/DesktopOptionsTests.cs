@@ -28,6 +28,15 @@ public class DesktopOptionsTests
         Assert.InRange(Scenes.SceneCatalog.ScreenshotFrames(scene), atLeast, 1000);
     }
 
+    [Fact]
+    public void Reads_the_cloud_server_and_its_app_id_and_leaves_the_cloud_off_without_them()
+    {
+        var o = DesktopOptions.Parse(new[] { "--cloud", "http://127.0.0.1:1337/parse", "--cloud-app-id", "quorvane-1" });
+        Assert.Equal(("http://127.0.0.1:1337/parse", "quorvane-1"), (o.CloudUrl, o.CloudAppId));
+        Assert.Null(DesktopOptions.Parse(Array.Empty<string>()).CloudUrl);
+        Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(new[] { "--cloud" }));
+    }
+
     [Theory]
     [InlineData("--size", "1280")]
     [InlineData("--size", "12x720")]

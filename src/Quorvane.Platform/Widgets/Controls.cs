@@ -118,6 +118,18 @@ public sealed class TextInput : Component, IInputReceiver
     /// </summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>The character shown for each typed one of a masked input.</summary>
+    public const char MaskCharacter = '\u2022';
+
+    /// <summary>Shows a dot for every character instead of the text (passwords); the value is unchanged.</summary>
+    public bool Masked
+    {
+        get => _masked;
+        set { _masked = value; UpdateLabel(); }
+    }
+
+    private bool _masked;
+
     /// <summary>Whether the keyboard types into this input.</summary>
     public bool IsSelected => GameObjectOrNull?.Scene?.Input.SelectedInput == this;
 
@@ -222,7 +234,7 @@ public sealed class TextInput : Component, IInputReceiver
     private void UpdateLabel()
     {
         var l = Label;
-        if (l != null) l.Text = _value.Length == 0 && !IsSelected ? Placeholder : _value;
+        if (l != null) l.Text = _value.Length == 0 && !IsSelected ? Placeholder : Masked ? new string(MaskCharacter, _value.Length) : _value;
     }
 
     internal void RefreshLabel() => UpdateLabel();

@@ -148,13 +148,19 @@ public static class ChartFiles
     /// <summary>
     /// Writes the chart file whole: each line as given (null as an empty line), each ending in a
     /// line feed, UTF-8 without a byte-order mark. Makes the folder when missing. Returns the path.
+    /// A field holding a line break would shift every later line, so it is refused and nothing is written.
     /// </summary>
     public static string Write(ChartKind kind, string? name, IEnumerable<string?> lines)
     {
         var path = PathOf(kind, name);
-        EnsureFolder(kind);
         var text = new StringBuilder();
-        foreach (var line in lines) text.Append(line ?? "").Append('\n');
+        foreach (var line in lines)
+        {
+            if (line != null && line.AsSpan().IndexOfAny('\n', '\r') >= 0)
+                throw new ArgumentException($"A field of the chart \"{name}\" holds a line break; the chart file is not written.");
+            text.Append(line ?? "").Append('\n');
+        }
+        EnsureFolder(kind);
         WriteWhole(path, text.ToString());
         return path;
     }

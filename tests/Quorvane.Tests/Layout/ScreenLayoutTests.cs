@@ -12,7 +12,7 @@ public sealed class ScreenLayoutTests
     public enum Kind
     {
         Start, Natal, Overlay, Composite, Saturn, Chiron, Uranus, Solar, Energy,
-        Library, PopUp, ChartInfo, GatePanel, ReturnDates, Menu, About,
+        Library, PopUp, ChartInfo, GatePanel, ReturnDates, Menu, About, Account,
     }
 
     private static readonly (int W, int H)[] Shapes =
@@ -45,6 +45,7 @@ public sealed class ScreenLayoutTests
         if (kind == Kind.Start) return;
         if (kind is Kind.Menu) { Tap(parts.Menu.GameObject); return; }
         if (kind is Kind.About) { Tap(parts.Tab2.GameObject); return; }
+        if (kind is Kind.Account) { Tap(parts.Menu.GameObject); Tap(Named("AccountButton")); return; }
         if (kind is Kind.Library) { Tap(parts.LibraryButton); return; }
         if (kind is Kind.Energy)
         {

@@ -68,7 +68,8 @@ public static partial class MainScene
         // So are the cards, each by its own width and a margin.
         foreach (var (name, width) in new[] { ("PopUpPanel", 940f), ("LoadPanel", 980f), ("AboutTab", 880f), ("MenuPanel", 2 * (MenuSlots.CentreX + 430)),
             ("EnergyChart", 1000f), ("GateDetailsPanel", 760f), ("ReturnDatesPanel", 760f), ("RelTypePanel", 760f),
-            ("CompositePartnerPanel", 900f), ("CompositeConfirmPanel", 800f) })
+            ("CompositePartnerPanel", 900f), ("CompositeConfirmPanel", 800f), ("AccountPanel", 900f), ("SignUpPanel", 900f),
+            ("EditPanel", 960f) })
             (scene.Find(name) ?? throw new InvalidOperationException("no " + name)).AddComponent(new FitCanvasWidth { DesignWidth = width + 40 });
     }
 }

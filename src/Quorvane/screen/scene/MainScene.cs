@@ -83,6 +83,7 @@ public static partial class MainScene
         public Panel LibraryPanel = null!, PartnerPanel = null!, CompositeConfirm = null!, RelTypePanel = null!, SecondPerson = null!;
         public GameObject LibraryButton = null!, LibraryClose = null!, ListFilterClear = null!;
         public SaveLoadScript ListsStore = null!;
+        public CloudChartStore CloudStore = null!;
         public TextInput ListFilter = null!, SolarYear = null!;
         public GameObject NatalList = null!, CompositeList = null!, GroupList = null!, PartnerList = null!;
         public GameObject NatalRowTemplate = null!, CompositeRowTemplate = null!, GroupRowTemplate = null!, PartnerRowTemplate = null!;
@@ -96,6 +97,8 @@ public static partial class MainScene
         public GameObject CompositeButton = null!, CompositeSave = null!, CompositeShow = null!, RelTypeSave = null!;
         public GameObject SaturnButton = null!, ChironButton = null!, UranusButton = null!, SolarButton = null!;
         public Label NameComp = null!, DayComp = null!, MonthComp = null!, YearComp = null!, TimeComp = null!, CityComp = null!, CountryComp = null!;
+        // The account screen and the cloud start-up.
+        public AccountParts Account = null!;
         // The edit card of a saved chart with its own overwrite prompt, and the composite's question before replacing another pair.
         public Panel EditPanel = null!, EditOverwritePrompt = null!, CompositeOverwritePrompt = null!;
         public TextInput EditName = null!, EditDay = null!, EditYear = null!, EditTime = null!, EditPlace = null!;
@@ -128,6 +131,7 @@ public static partial class MainScene
         BuildLibrarySave(scene, parts);
         BuildLists(scene, parts);
         BuildEnergy(scene, parts);
+        BuildAccount(scene, parts);
         BuildEditForm(scene, parts);
         BuildSummaryLayout(scene, parts);
         Wire(scene, parts);
@@ -158,6 +162,7 @@ public static partial class MainScene
     /// <summary>Connects the components that refer to objects of several areas.</summary>
     private static void Wire(Scene scene, Parts p)
     {
+        WireCloudChartStore(p);
         var layout = p.Layout;
         layout.BG = p.Background;
         layout.HDUI_Left = p.ChartLeft;
