@@ -40,7 +40,7 @@ internal sealed record DesktopOptions
         "  --screenshot FILE  draw N frames, write the window as a PNG file and exit\n" +
         "  --frames N         frames drawn before the screenshot (default: what the scene needs to show\n" +
         "                     what it names, 3 for most)\n" +
-        "  --bench-frames N   draw N frames, log the mean and median frame time and exit\n" +
+        "  --bench-frames N   draw N frames, log the mean, median and longest frame time and exit\n" +
         "  --scene NAME       the scene to show (default: the app's, else the demo)\n" +
         "  --cloud URL        the cloud server (for example http://127.0.0.1:1337/parse); without it\n" +
         "                     QUORVANE_CLOUD_URL or the settings say, else the cloud is off\n" +

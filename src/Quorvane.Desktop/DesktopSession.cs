@@ -8,8 +8,11 @@ using Raylib_cs;
 
 namespace Quorvane.Desktop;
 
-/// <summary>Times of one frame's parts, in milliseconds.</summary>
-internal readonly record struct FrameTimes(double Update, double Draw, double Present)
+/// <summary>
+/// Times of one frame's parts, in milliseconds; <paramref name="Painted"/>: the picture changed
+/// and was drawn anew; <paramref name="Shown"/>: the window was given a frame.
+/// </summary>
+internal readonly record struct FrameTimes(double Update, double Draw, double Present, bool Painted = true, bool Shown = true)
 {
     public double Total => Update + Draw + Present;
 }
@@ -17,31 +20,70 @@ internal readonly record struct FrameTimes(double Update, double Draw, double Pr
 /// <summary>
 /// One scene shown in the open window: the fonts, the renderer and the input mapping around a
 /// built and started scene. <see cref="Frame"/> runs one frame: it maps the window onto the
-/// device (size, orientation), feeds the input, ticks the scene and draws it.
+/// device (size, orientation), feeds the input, ticks the scene and draws it. The picture is
+/// kept in a texture of the window's size and drawn again only when something in it changed;
+/// otherwise the kept picture is shown (or, when asked, nothing at all). With the environment
+/// variable QUORVANE_DRAW_ALL=1 every frame draws the whole picture anew, to compare against.
 /// </summary>
 internal sealed class DesktopSession : IDisposable
 {
-    private static readonly Raylib_cs.Color Outside = new(0, 0, 0, 255);
-
     private readonly FontLibrary _fonts;
     private readonly WidgetRenderer _renderer;
     private readonly InputMapper _input = new();
     private readonly float _designHeight;
+    private RenderTexture2D _picture;
+    private readonly bool _drawAll = Environment.GetEnvironmentVariable("QUORVANE_DRAW_ALL") == "1";
 
     public Scene Scene { get; }
     public Device Device { get; }
     public int DrawnWidgets => _renderer.DrawnWidgets;
 
-    /// <summary>Opens the fonts and builds the scene. The window must be open.</summary>
-    public DesktopSession(Action<Scene> build)
+    /// <summary>
+    /// Starts the work that the first screen needs and that depends on neither the window nor
+    /// the scene, on other threads, so that it is done while the window opens: the glyphs of
+    /// the packaged texts' characters, the city table, and the bodygraph art every chart screen
+    /// starts with.
+    /// </summary>
+    public static void BeginStartupWork()
     {
-        // Glyphs for every character of the packaged texts (and of the host's own scenes);
-        // in bold those that the texts mark bold. Anything else is added when first shown.
+        FontLibrary.BeginLoading(PackagedCharacters);
+        CitiesScript.BeginLoading();
+        Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
+        {
+            if (BodygraphArt.GetAtlas(name) is { } art) Parallel.ForEach(art.SpriteNames, sprite => art.GetSprite(sprite));
+        }));
+    }
+
+    /// <summary>The art atlases of a chart screen before any chart: the bodygraph, its marks, and the channels unactivated.</summary>
+    private static readonly string[] FirstScreenArt =
+    [
+        BodygraphArt.BodygraphAtlas, BodygraphArt.MarkerAtlas,
+        BodygraphArt.ChannelAtlasName("ww", "ww"), BodygraphArt.ComplexAtlasPrefix + "WWWW",
+    ];
+
+    /// <summary>
+    /// Glyphs for every character of the packaged texts (and of the host's own scenes); in bold
+    /// those that the texts mark bold. Anything else is added when first shown.
+    /// </summary>
+    private static (CodepointSet Characters, CodepointSet Bold) PackagedCharacters()
+    {
         var characters = CodepointSet.Basic();
         var bold = CodepointSet.Basic();
         foreach (var (_, text) in Scenes.LanguageSamples.All) characters.AddText(text);
         characters.AddTextFiles(Resources.Current.Root, bold);
-        _fonts = FontLibrary.Load(characters, bold);
+        return (characters, bold);
+    }
+
+    private static FontLibrary LoadPackagedFonts()
+    {
+        var (characters, bold) = PackagedCharacters();
+        return FontLibrary.Load(characters, bold);
+    }
+
+    /// <summary>Opens the fonts and builds the scene. The window must be open.</summary>
+    public DesktopSession(Action<Scene> build)
+    {
+        _fonts = FontLibrary.LoadBegun() ?? LoadPackagedFonts();
         var painter = new TextPainter(_fonts);
         Label.Measure = (text, size, wrapWidth) =>
         {
@@ -63,25 +105,72 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>
     /// Runs one frame of <paramref name="deltaSeconds"/> engine time with this input.
     /// <paramref name="beforePresent"/> runs when the frame is drawn but not yet shown (a screenshot).
+    /// With <paramref name="showUnchanged"/> false a frame whose picture did not change is not
+    /// shown at all (the window keeps the last one).
     /// </summary>
-    public FrameTimes Frame(double deltaSeconds, in RawInput input, Action? beforePresent = null)
+    public FrameTimes Frame(double deltaSeconds, in RawInput input, Action? beforePresent = null, bool showUnchanged = true)
     {
         long started = Stopwatch.GetTimestamp();
-        var region = ScreenShape.Apply(Device, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var region = ScreenShape.Apply(Device, width, height);
         var view = CanvasView.Fit(region, Scene, _designHeight);
         Scene.Gestures.CentimetresPerPixel = InputMapper.CentimetresPerCanvasUnit(Device.Dpi, view.Scale);
         _input.Feed(Scene, input, view);
         Scene.Tick(deltaSeconds);
         long ticked = Stopwatch.GetTimestamp();
 
+        var drawList = Scene.GetDrawList();
+        var damage = _renderer.Compare(Scene, view, drawList);
+        if (_drawAll || !KeepsPicture(width, height)) damage = WidgetRenderer.Damage.All;
+        bool paint = damage.Any;
+        if (!paint && !showUnchanged && beforePresent == null)
+            return new FrameTimes(Stopwatch.GetElapsedTime(started, ticked).TotalMilliseconds, 0, 0, Painted: false, Shown: false);
+
+        if (paint)
+        {
+            if (!KeepsPicture(width, height))
+            {
+                if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+                _picture = Raylib.LoadRenderTexture(width, height);
+            }
+            Raylib.BeginTextureMode(_picture);
+            _renderer.Draw(Scene, view, drawList, damage);
+            Raylib.EndTextureMode();
+        }
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Outside);
-        _renderer.Draw(Scene, view);
+        ShowPicture(width, height);
         beforePresent?.Invoke();
         long drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         return new FrameTimes(Stopwatch.GetElapsedTime(started, ticked).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds, Stopwatch.GetElapsedTime(drawn).TotalMilliseconds);
+            Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds, Stopwatch.GetElapsedTime(drawn).TotalMilliseconds, paint);
+    }
+
+    /// <summary>Shows the kept picture again without running a frame (the window was uncovered, or to be safe).</summary>
+    public void ShowAgain()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (!KeepsPicture(width, height)) { _renderer.Forget(); return; }
+        Raylib.BeginDrawing();
+        ShowPicture(width, height);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Forgets the kept picture, so that the next frame is drawn anew.</summary>
+    public void Repaint() => _renderer.Forget();
+
+    private bool KeepsPicture(int width, int height) =>
+        _picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height;
+
+    /// <summary>Copies the kept picture onto the window pixel for pixel (no blending: it is opaque).</summary>
+    private void ShowPicture(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored upside down: the source rectangle's negative height turns them.
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -139,6 +228,8 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = default;
         _renderer.Dispose();
         _fonts.Dispose();
         Label.Measure = Label.EstimateSize;

@@ -30,6 +30,7 @@ public static class Program
             return 2;
         }
         UseCloud(options);
+        DesktopSession.BeginStartupWork();
         return new DesktopHost(options, build).Run();
     }
 

@@ -73,6 +73,27 @@ public sealed class CoroutineRunner
             if (r.Owner == owner) r.Stop();
     }
 
+    /// <summary>
+    /// Engine time (ticks) at which the first waiting routine resumes: now for one waiting for a
+    /// frame or the end of one; null when none waits.
+    /// </summary>
+    internal long? NextDueTicks()
+    {
+        long? next = null;
+        foreach (var r in _routines)
+        {
+            if (r.IsDone) continue;
+            long at = r.Wait switch
+            {
+                Coroutine.WaitKind.Seconds => r.ResumeTicks,
+                Coroutine.WaitKind.Routine => long.MaxValue, // follows the routine it waits for
+                _ => _scene.TimeTicks,
+            };
+            if (at != long.MaxValue && (next == null || at < next)) next = at;
+        }
+        return next;
+    }
+
     /// <summary>Resumes the routines whose frame or seconds wait is over.</summary>
     internal void RunDue()
     {

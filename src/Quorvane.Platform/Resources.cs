@@ -86,23 +86,39 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>The atlas of this name, or null when there is none (nothing is reported).</summary>
+    /// <summary>
+    /// The atlas of this name, or null when there is none (nothing is reported). A generator
+    /// runs outside the store's lock, so that an atlas being made on another thread does not
+    /// hold up lookups of the others; when two threads make the same one, the first kept wins.
+    /// </summary>
     public Atlas? LoadAtlas(string name)
     {
+        List<(string prefix, Func<string, Atlas?> make)> generators;
         lock (_gate)
         {
             if (_atlases.TryGetValue(name, out var known)) return known;
-            Atlas? atlas = null;
-            foreach (var (prefix, make) in _generators)
-            {
-                if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
-                atlas = make(name);
-                if (atlas != null) break;
-            }
-            atlas ??= LoadAtlasFiles(name);
+            generators = _generators.ToList();
+        }
+        Atlas? atlas = null;
+        foreach (var (prefix, make) in generators)
+        {
+            if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            atlas = make(name);
+            if (atlas != null) break;
+        }
+        atlas ??= LoadAtlasFiles(name);
+        lock (_gate)
+        {
+            if (_atlases.TryGetValue(name, out var first)) return first;
             _atlases[name] = atlas;
             return atlas;
         }
+    }
+
+    /// <summary>True when the atlas of this name was already looked up, so that <see cref="LoadAtlas"/> answers at once.</summary>
+    public bool IsAtlasLoaded(string name)
+    {
+        lock (_gate) return _atlases.ContainsKey(name);
     }
 
     private Atlas? LoadAtlasFiles(string name)

@@ -123,6 +123,46 @@ public sealed class Scene
     /// <summary>Queues work for the main thread; safe from any thread. Runs at the start of the next frame.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
+    private int _backgroundPending;
+
+    /// <summary>
+    /// When true, <see cref="RunInBackground{T}"/> runs its work on another thread; when false (the
+    /// default: tests, screenshots) it runs it at once on the calling thread, so that every frame
+    /// shows the same thing on any machine.
+    /// </summary>
+    public bool BackgroundWorkAllowed { get; set; }
+
+    /// <summary>True while work started with <see cref="RunInBackground{T}"/> has not been applied yet.</summary>
+    public bool HasBackgroundWork => Volatile.Read(ref _backgroundPending) > 0;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> (which must not touch the scene) away from the main thread and
+    /// then <paramref name="apply"/> with its result on the main thread, at the start of a frame.
+    /// Without <see cref="BackgroundWorkAllowed"/> both run at once. A failure of the work is
+    /// reported on the main thread like a failing component call, and nothing is applied.
+    /// </summary>
+    public void RunInBackground<T>(Func<T> work, Action<T> apply, Component? owner = null)
+    {
+        if (!BackgroundWorkAllowed)
+        {
+            apply(work());
+            return;
+        }
+        Interlocked.Increment(ref _backgroundPending);
+        Task.Run(() =>
+        {
+            try
+            {
+                var result = work();
+                Post(() => { Interlocked.Decrement(ref _backgroundPending); Guard(owner, "background result", () => apply(result)); });
+            }
+            catch (Exception e)
+            {
+                Post(() => { Interlocked.Decrement(ref _backgroundPending); ReportError(owner, "background work", e); });
+            }
+        });
+    }
+
     // ---- lifecycle ----
 
     /// <summary>Runs every component's creation call, then every start call.</summary>
@@ -182,6 +222,23 @@ public sealed class Scene
     public void TickFrames(int frames, double deltaSeconds)
     {
         for (int i = 0; i < frames; i++) Tick(deltaSeconds);
+    }
+
+    /// <summary>
+    /// How soon the scene wants its next frame when no input comes: zero while something is
+    /// queued or moves (posted work, components still to start, a playing tween or animation, a
+    /// routine that waits for a frame), else the time until the first routine that waits seconds
+    /// is due; null when nothing of its own is pending. Background work still running counts as queued. Per-frame calls that change the picture
+    /// by themselves are not seen here: a host notices those by what the frame shows.
+    /// </summary>
+    public TimeSpan? NextFrameWanted()
+    {
+        if (!IsStarted || !_posted.IsEmpty || _pendingStart.Count > 0 || HasBackgroundWork) return TimeSpan.Zero;
+        foreach (var c in Root.GetComponentsInChildren<IFrameAnimated>(includeInactive: false))
+            if (c is Component { Enabled: true, LifeDestroyed: false } comp && comp.GameObject.ActiveInHierarchy && c.IsAnimating)
+                return TimeSpan.Zero;
+        var due = Coroutines.NextDueTicks();
+        return due is { } ticks ? TimeSpan.FromTicks(Math.Max(0, ticks - TimeTicks)) : null;
     }
 
     internal void OnComponentsJoined(IEnumerable<Component> components)
@@ -300,4 +357,7 @@ public sealed class Scene
 public interface IFrameAnimated
 {
     void Animate();
+
+    /// <summary>True while it changes something on every frame.</summary>
+    bool IsAnimating => true;
 }

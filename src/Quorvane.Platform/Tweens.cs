@@ -91,6 +91,8 @@ public abstract class Tween : Component, IFrameAnimated
     /// <summary>Sets the target from the value (0 = From, 1 = To, along the curve's output).</summary>
     protected abstract void Apply(float curveValue);
 
+    bool IFrameAnimated.IsAnimating => IsPlaying;
+
     void IFrameAnimated.Animate()
     {
         if (!IsPlaying) return;

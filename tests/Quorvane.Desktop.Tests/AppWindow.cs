@@ -66,7 +66,10 @@ public static class AppWindow
     public static Result Run(params string[] appArguments) => RunIn(null, appArguments);
 
     /// <summary>Runs the app with its storage folder at <paramref name="dataFolder"/> (null: the run's own temporary one).</summary>
-    public static Result RunIn(string? dataFolder, params string[] appArguments)
+    public static Result RunIn(string? dataFolder, params string[] appArguments) => RunWith(dataFolder, null, appArguments);
+
+    /// <summary>Runs the app with its storage folder at <paramref name="dataFolder"/> and these environment variables set.</summary>
+    public static Result RunWith(string? dataFolder, IReadOnlyDictionary<string, string>? environment, params string[] appArguments)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Quorvane.Desktop.dll");
         Assert.True(File.Exists(app), $"{app} is missing");
@@ -86,6 +89,7 @@ public static class AppWindow
         }
         foreach (var a in appArguments) psi.ArgumentList.Add(a);
         psi.Environment["QUORVANE_DATA"] = dataFolder ?? Path.Combine(Path.GetTempPath(), $"quorvane-desktop-test-{Environment.ProcessId}");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -102,12 +106,13 @@ public static class AppWindow
     }
 
     /// <summary>Runs a scene and returns its screenshot (and the app's output for log checks).</summary>
-    public static (Picture Picture, string Output) Screenshot(string scene, int width, int height, int frames = 3, string? dataFolder = null)
+    public static (Picture Picture, string Output) Screenshot(string scene, int width, int height, int frames = 3, string? dataFolder = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var file = Path.Combine(Path.GetTempPath(), $"quorvane-{scene}-{Guid.NewGuid():N}.png");
         try
         {
-            var result = RunIn(dataFolder, "--scene", scene, "--size", $"{width}x{height}", "--frames", frames.ToString(), "--screenshot", file);
+            var result = RunWith(dataFolder, environment, "--scene", scene, "--size", $"{width}x{height}", "--frames", frames.ToString(), "--screenshot", file);
             Assert.True(result.ExitCode == 0, $"the app ended with {result.ExitCode}:\n{result.Output}");
             Assert.True(File.Exists(file), $"no screenshot was written:\n{result.Output}");
             var picture = Picture.Load(file);

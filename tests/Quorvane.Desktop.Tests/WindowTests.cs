@@ -172,6 +172,27 @@ public class WindowTests
         var result = AppWindow.Run("--scene", "bench", "--size", $"{Width}x{Height}", "--bench-frames", "20");
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Matches(@"frame time \(\d+ widgets drawn, 540x960\): 20 frames, mean [0-9.]+ ms, median [0-9.]+ ms", result.Output);
+        Assert.Matches(@"longest frame after the first: [0-9]+\.[0-9]{2} ms", result.Output);
+    }
+
+    /// <summary>
+    /// Frames that draw again only what changed end with the same picture as frames that draw all
+    /// of it: moving sliders over a grid of cells, and the widget scene whose list opens, whose
+    /// field gets its caret and whose caret then blinks off.
+    /// </summary>
+    [Theory]
+    [InlineData("bench", 25)]
+    [InlineData("widgets", 40)]
+    public void Drawing_only_what_changed_gives_the_same_picture_as_drawing_everything(string scene, int frames)
+    {
+        var (parts, _) = AppWindow.Screenshot(scene, Width, Height, frames);
+        var (whole, _) = AppWindow.Screenshot(scene, Width, Height, frames,
+            environment: new Dictionary<string, string> { ["QUORVANE_DRAW_ALL"] = "1" });
+        int differing = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                if (parts[x, y] != whole[x, y]) differing++;
+        Assert.Equal(0, differing);
     }
 
     [Fact]

@@ -65,6 +65,28 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         Ascent = primary.Ascender / (float)primary.UnitsPerEm;
     }
 
+    private static Task<FontLibrary>? s_preparing;
+
+    /// <summary>
+    /// Starts opening the system's fonts and rasterising the characters that
+    /// <paramref name="characters"/> gives on other threads (the app does this before its
+    /// window opens); <see cref="LoadBegun"/> then only puts the pages on the graphics card.
+    /// </summary>
+    public static void BeginLoading(Func<(CodepointSet Regular, CodepointSet Bold)> characters) =>
+        s_preparing ??= Task.Run(() => { var (regular, bold) = characters(); return Prepare(regular, bold, null, null); });
+
+    /// <summary>The fonts that <see cref="BeginLoading"/> started, ready to draw with; null when none were started.</summary>
+    public static FontLibrary? LoadBegun()
+    {
+        var preparing = Interlocked.Exchange(ref s_preparing, null);
+        if (preparing == null) return null;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var library = preparing.GetAwaiter().GetResult();
+        library.UploadPending();
+        library.LogLoaded(started.Elapsed);
+        return library;
+    }
+
     /// <summary>
     /// Opens the faces and rasterises the given characters (<paramref name="bold"/>: those
     /// wanted in bold too). A missing face file is logged and skipped; with no regular face at
@@ -73,6 +95,17 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
     public static FontLibrary Load(CodepointSet regular, CodepointSet bold,
         IReadOnlyList<(string Path, string? Face)>? regularFaces = null,
         IReadOnlyList<(string Path, string? Face)>? boldFaces = null)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var library = Prepare(regular, bold, regularFaces, boldFaces);
+        library.UploadPending();
+        library.LogLoaded(started.Elapsed);
+        return library;
+    }
+
+    /// <summary>Opens the faces and rasterises the characters onto pages not yet uploaded (needs no graphics context).</summary>
+    private static FontLibrary Prepare(CodepointSet regular, CodepointSet bold,
+        IReadOnlyList<(string Path, string? Face)>? regularFaces, IReadOnlyList<(string Path, string? Face)>? boldFaces)
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
         var regularChain = Chain.Open(regularFaces ?? RegularFaces, "regular");
@@ -85,10 +118,25 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
             boldChain = regularChain;
         }
         var library = new FontLibrary(regularChain, boldChain);
+        library._pendingPages = new List<PagePlan>();
         library.Add(regular, bold);
-        Log.Info($"fonts: {regular.Count} characters, {bold.Count} in bold, on {library.PageCount} atlas pages in {started.ElapsedMilliseconds} ms");
+        library._loaded = (regular.Count, bold.Count, started.Elapsed);
         return library;
     }
+
+    private List<PagePlan>? _pendingPages;
+    private (int Regular, int Bold, TimeSpan Prepared) _loaded;
+
+    /// <summary>Puts the pages prepared without a graphics context on the graphics card; later pages go there at once.</summary>
+    private void UploadPending()
+    {
+        var pending = _pendingPages;
+        _pendingPages = null;
+        foreach (var plan in pending ?? new()) UploadPage(plan);
+    }
+
+    private void LogLoaded(TimeSpan uploaded) =>
+        Log.Info($"fonts: {_loaded.Regular} characters, {_loaded.Bold} in bold, on {PageCount} atlas pages in {(long)(_loaded.Prepared + uploaded).TotalMilliseconds} ms");
 
     public void Prepare(string text, bool bold)
     {
@@ -119,6 +167,22 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         if (glyph.Missing && _reportedMissing.Add(codepoint))
             Log.Error($"font: no glyph for U+{codepoint:X4}");
         return glyph;
+    }
+
+    /// <summary>The canvas rectangle that <see cref="Draw"/> paints for this glyph (empty for one with no picture).</summary>
+    public Quorvane.Platform.RectF Bounds(GlyphRef glyph, float x, float baseline, float size)
+    {
+        if (glyph.Missing)
+        {
+            // The box and its lines, with their thickness on either side.
+            float thick = MathF.Max(1f, 0.06f * size);
+            return new Quorvane.Platform.RectF(x + 0.05f * size - thick, baseline - MissingHeight * size - thick,
+                MissingWidth * size + 2 * thick, MissingHeight * size + 2 * thick);
+        }
+        ref readonly var e = ref _pages[glyph.Page].Entries[glyph.Index];
+        if (e.Source.Width <= 0) return default;
+        float scale = size * e.Scale;
+        return new Quorvane.Platform.RectF(x + e.OffsetX * scale, baseline + e.OffsetY * scale, e.Source.Width * scale, e.Source.Height * scale);
     }
 
     /// <summary>
@@ -177,6 +241,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         Assign(_bold, bold);
 
         // Split into pages of a bounded glyph count, keeping each group's order.
+        var pages = new List<List<(Chain Chain, Face Face, int[] Codepoints)>>();
         var pending = new List<(Chain Chain, Face Face, int[] Codepoints)>();
         int inPage = 0;
         foreach (var (chain, face, cps) in groups)
@@ -187,34 +252,69 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                 pending.Add((chain, face, cps.GetRange(start, take).ToArray()));
                 start += take;
                 inPage += take;
-                if (inPage >= MaxGlyphsPerPage) { MakePage(pending); pending.Clear(); inPage = 0; }
+                if (inPage >= MaxGlyphsPerPage) { pages.Add(pending); pending = new(); inPage = 0; }
             }
         }
-        if (pending.Count > 0) MakePage(pending);
+        if (pending.Count > 0) pages.Add(pending);
+
+        // Rasterising is pure work on each face's data: all pages' characters are rasterised
+        // side by side in small runs; the pages are then put together and uploaded here.
+        var runs = new List<(int Page, Chain Chain, Face Face, int[] Codepoints)>();
+        for (int p = 0; p < pages.Count; p++)
+            foreach (var (chain, face, cps) in pages[p])
+                for (int start = 0; start < cps.Length; start += RasterRun)
+                    runs.Add((p, chain, face, cps[start..Math.Min(cps.Length, start + RasterRun)]));
+        var rasters = new Raster[runs.Count];
+        Parallel.For(0, runs.Count, i => rasters[i] = Rasterise(runs[i].Chain, runs[i].Face, runs[i].Codepoints));
+        for (int p = 0; p < pages.Count; p++)
+        {
+            var plan = PreparePage(Enumerable.Range(0, runs.Count).Where(i => runs[i].Page == p).Select(i => rasters[i]).ToList());
+            if (plan == null) continue;
+            if (_pendingPages != null) _pendingPages.Add(plan);
+            else UploadPage(plan);
+        }
     }
 
-    private unsafe void MakePage(List<(Chain Chain, Face Face, int[] Codepoints)> parts)
+    /// <summary>Characters rasterised in one go; small enough that the runs spread over the cores.</summary>
+    private const int RasterRun = 128;
+
+    /// <summary>Glyph images of some characters of one face (null glyphs when the rasteriser failed).</summary>
+    private readonly record struct Raster(IntPtr Glyphs, int Count, Chain Chain, Face Face, int[] Codepoints);
+
+    private static unsafe Raster Rasterise(Chain chain, Face face, int[] cps)
     {
-        // Rasterise each face's characters, then pack all glyph images into one atlas.
-        var rasters = new List<(IntPtr Glyphs, int Count, Chain Chain, Face Face)>();
+        GlyphInfo* glyphs;
+        fixed (byte* data = face.Font.Data)
+        fixed (int* codepoints = cps)
+            glyphs = Raylib.LoadFontData(data, face.Font.Data.Length, face.RasterSize, codepoints, cps.Length, FontType.Default);
+        return new Raster((IntPtr)glyphs, cps.Length, chain, face, cps);
+    }
+
+    /// <summary>A page put together but not yet on the graphics card: its image, its entries and the characters on it.</summary>
+    private sealed record PagePlan(byte[] Pixels, int Width, int Height, Entry[] Entries, (Chain Chain, int Codepoint, float Advance)[] Glyphs);
+
+    /// <summary>
+    /// Packs all glyph images of the page's rasterised characters into one atlas image (needs no
+    /// graphics context). Characters that could not be rasterised are marked missing; null when
+    /// none could.
+    /// </summary>
+    private unsafe PagePlan? PreparePage(List<Raster> parts)
+    {
+        var rasters = new List<Raster>();
         try
         {
-            foreach (var (chain, face, cps) in parts)
+            foreach (var part in parts)
             {
-                GlyphInfo* glyphs;
-                fixed (byte* data = face.Font.Data)
-                fixed (int* codepoints = cps)
-                    glyphs = Raylib.LoadFontData(data, face.Font.Data.Length, face.RasterSize, codepoints, cps.Length, FontType.Default);
-                if (glyphs == null)
+                if (part.Glyphs == IntPtr.Zero)
                 {
-                    Log.Error($"font: could not rasterise {cps.Length} characters of {face.Font.FamilyName}");
-                    foreach (int cp in cps) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
+                    Log.Error($"font: could not rasterise {part.Count} characters of {part.Face.Font.FamilyName}");
+                    foreach (int cp in part.Codepoints) part.Chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
                     continue;
                 }
-                rasters.Add(((IntPtr)glyphs, cps.Length, chain, face));
+                rasters.Add(part);
             }
             int total = rasters.Sum(r => r.Count);
-            if (total == 0) return;
+            if (total == 0) return null;
 
             var all = new GlyphInfo[total];
             int n = 0;
@@ -227,26 +327,8 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
             // with a mere warning and its rectangle points outside the image.)
             var layout = AtlasPacker.Pack(all.Select(g => (g.Image.Width + 2 * Padding, g.Image.Height + 2 * Padding)).ToArray());
             var pixels = Atlas(all, layout);
-            Texture2D texture;
-            fixed (byte* data = pixels)
-            {
-                var atlas = new Image
-                {
-                    Data = data, Width = layout.Width, Height = layout.Height, Mipmaps = 1,
-                    Format = PixelFormat.UncompressedGrayAlpha,
-                };
-                texture = Raylib.LoadTextureFromImage(atlas);
-            }
-            if (texture.Id == 0)
-            {
-                Log.Error($"font: could not load a {layout.Width} x {layout.Height} glyph atlas");
-                return; // the characters are marked missing below
-            }
-            // Text smaller than the atlas reads better from mipmaps than from one bilinear sample.
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             var entries = new Entry[total];
-            int pageIndex = _pages.Count;
+            var glyphs = new (Chain, int, float)[total];
             n = 0;
             foreach (var r in rasters)
             {
@@ -261,24 +343,49 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                     entries[n] = new Entry(
                         new Rectangle(px + Padding - Margin, py + Padding - Margin, info.Image.Width + 2 * Margin, info.Image.Height + 2 * Margin),
                         info.OffsetX - Margin, info.OffsetY - r.Face.AscentPixels - Margin, scale);
-                    r.Chain.Glyphs[info.Value] = new GlyphRef(pageIndex, n, info.AdvanceX * scale);
+                    glyphs[n] = (r.Chain, info.Value, info.AdvanceX * scale);
                 }
             }
-            _pages.Add(new Page(texture, entries));
+            return new PagePlan(pixels, layout.Width, layout.Height, entries, glyphs);
         }
         finally
         {
             foreach (var r in rasters) Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, r.Count);
-            foreach (var (chain, _, cps) in parts)
-                foreach (int cp in cps)
-                    if (!chain.Glyphs.ContainsKey(cp)) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
         }
     }
 
-    /// <summary>
-    /// The atlas image: white, with each glyph's coverage as alpha at its place (inside its
-    /// padding), two bytes a pixel.
-    /// </summary>
+    /// <summary>Puts a page on the graphics card and its characters in their chains; when the card refuses it, they are marked missing.</summary>
+    private unsafe void UploadPage(PagePlan plan)
+    {
+        Texture2D texture;
+        fixed (byte* data = plan.Pixels)
+        {
+            var atlas = new Image
+            {
+                Data = data, Width = plan.Width, Height = plan.Height, Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            texture = Raylib.LoadTextureFromImage(atlas);
+        }
+        if (texture.Id == 0)
+        {
+            Log.Error($"font: could not load a {plan.Width} x {plan.Height} glyph atlas");
+            foreach (var (chain, cp, _) in plan.Glyphs)
+                if (!chain.Glyphs.ContainsKey(cp)) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
+            return;
+        }
+        // Text smaller than the atlas reads better from mipmaps than from one bilinear sample.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        int pageIndex = _pages.Count;
+        for (int i = 0; i < plan.Glyphs.Length; i++)
+        {
+            var (chain, cp, advance) = plan.Glyphs[i];
+            chain.Glyphs[cp] = new GlyphRef(pageIndex, i, advance);
+        }
+        _pages.Add(new Page(texture, plan.Entries));
+    }
+
     private static unsafe byte[] Atlas(GlyphInfo[] glyphs, AtlasPacker.Layout layout)
     {
         var pixels = new byte[layout.Width * layout.Height * 2];

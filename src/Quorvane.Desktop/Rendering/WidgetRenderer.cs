@@ -27,14 +27,172 @@ internal sealed class WidgetRenderer : IDisposable
 
     public WidgetRenderer(TextPainter text) => _text = text;
 
-    /// <summary>Widgets drawn in the last frame.</summary>
+    /// <summary>Widgets in the picture (visible labels and sprites) as of the last frame looked at.</summary>
     public int DrawnWidgets { get; private set; }
 
-    /// <summary>Draws the scene onto its part of the window (call between BeginDrawing and EndDrawing).</summary>
-    public void Draw(Scene scene, in CanvasView view)
+    /// <summary>What has to be drawn anew of the kept picture: nothing, a part of the canvas, or all of it.</summary>
+    public readonly record struct Damage(bool Any, bool Everything, RectF Area)
+    {
+        public static readonly Damage None = new(false, false, default);
+        public static readonly Damage All = new(true, true, default);
+    }
+
+    /// <summary>A widget as the kept picture shows it: a digest of what it draws and the canvas area it paints.</summary>
+    private readonly record struct Shown(Widget Widget, int State, RectF Area);
+
+    private List<Shown> _shown = new(), _next = new();
+    private readonly Dictionary<Widget, int> _shownIndex = new(ReferenceEqualityComparer.Instance);
+    private int? _shownExtras;
+
+    /// <summary>
+    /// Compares what this draw list would draw with the kept picture and notes it as the new
+    /// one: the area to draw anew is where a widget was added, removed, or draws differently,
+    /// both where it was and where it is now. A changed view, an open drop-down list or widgets
+    /// whose order changed make it all of the picture.
+    /// </summary>
+    public Damage Compare(Scene scene, in CanvasView view, List<Widget> drawList)
     {
         _view = view;
-        DrawnWidgets = 0;
+        var caretInput = scene.Input.SelectedInput;
+        var caretLabel = caretInput?.Label;
+        var popup = scene.Input.OpenPopup is { } open && open.GameObject.ActiveInHierarchy ? open : null;
+        var extras = HashCode.Combine(view, popup == null ? 0 : PopupState(scene, popup));
+
+        _shownIndex.Clear();
+        for (int i = 0; i < _shown.Count; i++) _shownIndex[_shown[i].Widget] = i;
+        _next.Clear();
+        bool everything = _shownExtras != extras;
+        RectF? damage = null;
+        void Add(RectF area)
+        {
+            if (area.Width > 0 && area.Height > 0) damage = damage is { } d ? d.Union(area) : area;
+        }
+
+        int lastIndex = -1;
+        foreach (var widget in drawList)
+        {
+            float alpha = widget.FinalAlpha;
+            if (alpha <= 0.001f || widget is not (Label or Sprite)) continue;
+            var caret = widget == caretLabel ? caretInput : null;
+            int state = State(scene, widget, alpha, caret);
+            RectF area;
+            if (_shownIndex.TryGetValue(widget, out int index))
+            {
+                var before = _shown[index];
+                if (index < lastIndex) everything = true; // drawn in another order now
+                lastIndex = index;
+                _shownIndex.Remove(widget);
+                if (before.State == state) area = before.Area;
+                else { Add(before.Area); Add(area = Area(scene, widget, caret)); }
+            }
+            else Add(area = Area(scene, widget, caret));
+            _next.Add(new Shown(widget, state, area));
+        }
+        foreach (var index in _shownIndex.Values) Add(_shown[index].Area); // no longer drawn
+
+        (_shown, _next) = (_next, _shown);
+        _shownExtras = extras;
+        DrawnWidgets = _shown.Count;
+        if (everything) return Damage.All;
+        return damage is { } r ? new Damage(true, false, r) : Damage.None;
+    }
+
+    /// <summary>Forgets the kept picture: the next comparison asks for all of it.</summary>
+    public void Forget() => _shownExtras = null;
+
+    /// <summary>A digest of everything the widget draws (at this final alpha; with the caret when it is the selected field's label).</summary>
+    private static int State(Scene scene, Widget widget, float alpha, TextInput? caret)
+    {
+        var h = new HashCode();
+        h.Add(alpha);
+        h.Add(widget.Color);
+        h.Add(widget.CanvasRect);
+        h.Add(widget.CanvasClipRect);
+        switch (widget)
+        {
+            case Label label:
+                h.Add(label.Text);
+                h.Add(label.FontSize);
+                h.Add(label.Width);
+                h.Add(label.Alignment);
+                h.Add(label.Wrap);
+                h.Add(label.ClipToBox);
+                h.Add(label.ScrollFraction);
+                h.Add(label.Pivot);
+                h.Add(label.GameObject.WorldScale);
+                break;
+            case Sprite sprite:
+                h.Add(sprite.Atlas is { } atlas ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(atlas) : 0);
+                h.Add(sprite.Atlas?.Version ?? 0);
+                h.Add(sprite.Frame);
+                h.Add(sprite.DrawRegion);
+                h.Add(sprite.DrawCanvasRect);
+                h.Add(sprite.Flip);
+                break;
+        }
+        if (caret != null)
+        {
+            h.Add(caret.CaretPosition);
+            h.Add(CaretShown(scene));
+        }
+        return h.ToHashCode();
+    }
+
+    private static int PopupState(Scene scene, PopupList popup)
+    {
+        var h = new HashCode();
+        h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(popup));
+        h.Add(popup.Value);
+        h.Add(popup.FontSize);
+        foreach (var item in popup.Items) h.Add(popup.ItemText(item));
+        foreach (var r in popup.ItemRects()) h.Add(r);
+        h.Add(scene.Input.PointerPosition);
+        return h.ToHashCode();
+    }
+
+    /// <summary>The canvas area that drawing the widget paints (within its clip); empty when it paints nothing.</summary>
+    private RectF Area(Scene scene, Widget widget, TextInput? caret)
+    {
+        switch (widget)
+        {
+            case Sprite sprite:
+                if (SpriteTarget(sprite) is not { } target) return default;
+                return sprite.CanvasClipRect is { } c ? target.Intersect(c) : target;
+            case Label label when label.FontSize > 0:
+                var place = PlaceLabel(label);
+                var covered = Covered(place);
+                if (caret != null && CaretShown(scene))
+                {
+                    var bar = CaretRect(place, caret);
+                    covered = covered is { } u ? u.Union(bar) : bar;
+                }
+                if (covered is not { } area) return default;
+                return place.Clip is { } clip ? area.Intersect(clip) : area;
+            default:
+                return default;
+        }
+    }
+
+    /// <summary>The caret blinks: on for the first half of every second of engine time.</summary>
+    public static bool CaretShown(Scene scene) => scene.Time % 1.0 < 0.5;
+
+    /// <summary>Draws all of the scene onto its part of the window (call between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Scene scene, in CanvasView view)
+    {
+        var drawList = scene.GetDrawList();
+        Compare(scene, view, drawList);
+        Draw(scene, view, drawList, Damage.All);
+    }
+
+    /// <summary>
+    /// Draws the part of the picture that <paramref name="damage"/> names, from the draw list
+    /// that <see cref="Compare"/> was last given: that part is cleared and every widget that
+    /// paints into it is drawn again, back to front, clipped to it. Nothing else is touched.
+    /// </summary>
+    public void Draw(Scene scene, in CanvasView view, List<Widget> drawList, Damage damage)
+    {
+        if (!damage.Any) return;
+        _view = view;
         var camera = new Camera2D
         {
             Offset = new Vector2(view.Screen.X, view.Screen.Y),
@@ -42,29 +200,37 @@ internal sealed class WidgetRenderer : IDisposable
             Rotation = 0,
             Zoom = view.Scale,
         };
-        Raylib.BeginMode2D(camera);
-        _scissor = view.Screen;
-        Raylib.BeginScissorMode(_scissor.X, _scissor.Y, _scissor.Width, _scissor.Height);
-
-        var caretLabel = scene.Input.SelectedInput?.Label;
-
-        foreach (var widget in scene.GetDrawList())
+        if (damage.Everything)
         {
-            float alpha = widget.FinalAlpha;
-            if (alpha <= 0.001f) continue;
-            var color = ToRaylib(widget.Color with { A = alpha });
+            Raylib.ClearBackground(Outside);
+            _limit = view.Screen;
+        }
+        else
+        {
+            _limit = Intersect(view.Screen, view.ToWindow(damage.Area));
+            if (_limit.Width <= 0 || _limit.Height <= 0) return;
+        }
+        Raylib.BeginMode2D(camera);
+        _scissor = _limit;
+        Raylib.BeginScissorMode(_scissor.X, _scissor.Y, _scissor.Width, _scissor.Height);
+        if (!damage.Everything) Raylib.ClearBackground(Outside); // only the part: the scissor holds
+
+        var caretInput = scene.Input.SelectedInput;
+        var caretLabel = caretInput?.Label;
+        foreach (var shown in _shown)
+        {
+            if (!damage.Everything && !Overlaps(shown.Area, damage.Area)) continue;
+            var widget = shown.Widget;
+            var color = ToRaylib(widget.Color with { A = widget.FinalAlpha });
             switch (widget)
             {
                 case Label label:
-                    DrawLabel(scene, label, color, label == caretLabel ? scene.Input.SelectedInput : null);
+                    DrawLabel(scene, label, color, label == caretLabel ? caretInput : null);
                     break;
                 case Sprite sprite:
                     DrawSprite(sprite, color);
                     break;
-                default:
-                    continue; // a plain widget is only a touch area
             }
-            DrawnWidgets++;
         }
 
         if (scene.Input.OpenPopup is { } popup && popup.GameObject.ActiveInHierarchy)
@@ -72,6 +238,31 @@ internal sealed class WidgetRenderer : IDisposable
 
         Raylib.EndScissorMode();
         Raylib.EndMode2D();
+    }
+
+    /// <summary>The colour the window shows outside the app screen.</summary>
+    public static readonly RColor Outside = new(0, 0, 0, 255);
+
+    private PixelRect _limit;
+
+    private static bool Overlaps(RectF a, RectF b) =>
+        a.Width > 0 && a.Height > 0 && a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static PixelRect Intersect(PixelRect a, PixelRect b)
+    {
+        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        int x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The canvas rectangle a sprite draws (its draw region), or null when it draws nothing.</summary>
+    private static RectF? SpriteTarget(Sprite sprite)
+    {
+        if (sprite.Atlas == null || sprite.Frame == null) return null;
+        var full = sprite.CanvasRect;
+        var target = sprite.DrawRegion == new RectF(0, 0, 1, 1) ? full : sprite.DrawCanvasRect;
+        if (target.Width <= 0 || target.Height <= 0 || full.Width <= 0 || full.Height <= 0) return null;
+        return target;
     }
 
     private void DrawSprite(Sprite sprite, RColor color)
@@ -83,7 +274,7 @@ internal sealed class WidgetRenderer : IDisposable
         var full = sprite.CanvasRect;
         var target = sprite.DrawRegion == new RectF(0, 0, 1, 1) ? full : sprite.DrawCanvasRect;
         if (target.Width <= 0 || target.Height <= 0 || full.Width <= 0 || full.Height <= 0) return;
-        if (!Clip(sprite.CanvasClipRect)) return;
+        if (!Clip(ClipUnlessInside(sprite.CanvasClipRect, target))) return;
 
         // The part of the full box that is drawn, as fractions, mapped onto the frame (mirrored when flipped).
         float u0 = (target.X - full.X) / full.Width, u1 = (target.Right - full.X) / full.Width;
@@ -102,9 +293,20 @@ internal sealed class WidgetRenderer : IDisposable
 
     private static bool IsInputText(Label label) => label.GameObject.GetComponentInParent<TextInput>()?.Label == label;
 
-    private void DrawLabel(Scene scene, Label label, RColor color, TextInput? caretInput)
+    /// <summary>Where a label's text goes: its box, its laid-out text, the top of the text, its scale and its clip.</summary>
+    private readonly record struct LabelPlace(RectF Box, TextBlock Block, float Top, float Sx, float Sy, float Size, RectF? Clip)
     {
-        if (label.FontSize <= 0) return;
+        /// <summary>False for a glyph wholly outside the clip, which is not drawn.</summary>
+        public bool Shows(in PlacedGlyph g, out float baseline)
+        {
+            baseline = Top + g.Baseline * Sy;
+            float clipTop = Clip?.Y ?? float.NegativeInfinity, clipBottom = Clip?.Bottom ?? float.PositiveInfinity;
+            return !(baseline - Size > clipBottom || baseline + Size * 0.4f < clipTop);
+        }
+    }
+
+    private LabelPlace PlaceLabel(Label label)
+    {
         var box = label.CanvasRect;
         var scale = label.GameObject.WorldScale;
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
@@ -129,26 +331,51 @@ internal sealed class WidgetRenderer : IDisposable
 
         RectF? clip = label.CanvasClipRect;
         if (clipToBox) clip = clip is { } c ? c.Intersect(box) : box;
+        return new LabelPlace(box, block, top, sx, sy, label.FontSize * sy, clip);
+    }
+
+    /// <summary>What the label's drawn glyphs cover, or null when it draws none.</summary>
+    private RectF? Covered(in LabelPlace place)
+    {
+        RectF? covered = null;
+        var fonts = _text.Fonts;
+        foreach (var g in place.Block.Glyphs)
+            if (place.Shows(g, out float baseline))
+            {
+                var b = fonts.Bounds(fonts.Glyph(g.Codepoint, g.Bold), place.Box.X + g.X * place.Sx, baseline, place.Size);
+                if (b.Width > 0 && b.Height > 0) covered = covered is { } u ? u.Union(b) : b;
+            }
+        return covered;
+    }
+
+    private RectF CaretRect(in LabelPlace place, TextInput caret)
+    {
+        var stop = place.Block.CaretAt(caret.CaretPosition);
+        float x = place.Box.X + stop.X * place.Sx, baseline = place.Top + stop.Baseline * place.Sy;
+        float thickness = MathF.Max(2f, place.Size * 0.07f);
+        var fonts = _text.Fonts;
+        return new RectF(x - thickness / 2, baseline - fonts.Ascent * place.Size, thickness, fonts.LineHeight * place.Size);
+    }
+
+    private void DrawLabel(Scene scene, Label label, RColor color, TextInput? caretInput)
+    {
+        if (label.FontSize <= 0) return;
+        var place = PlaceLabel(label);
+        // Text that lies inside its clip needs no scissor, so that it is drawn in one batch with
+        // its neighbours. (The caret may stand past the last glyph: a field keeps its clip.)
+        var clip = place.Clip;
+        if (clip != null && caretInput == null && Covered(place) is { } covered) clip = ClipUnlessInside(clip, covered);
         if (!Clip(clip)) return;
 
-        float size = label.FontSize * sy;
-        float clipTop = clip?.Y ?? float.NegativeInfinity, clipBottom = clip?.Bottom ?? float.PositiveInfinity;
         var fonts = _text.Fonts;
-        foreach (var g in block.Glyphs)
-        {
-            float baseline = top + g.Baseline * sy;
-            if (baseline - size > clipBottom || baseline + size * 0.4f < clipTop) continue; // outside the clip
-            fonts.Draw(fonts.Glyph(g.Codepoint, g.Bold), box.X + g.X * sx, baseline, size, color);
-        }
+        foreach (var g in place.Block.Glyphs)
+            if (place.Shows(g, out float baseline))
+                fonts.Draw(fonts.Glyph(g.Codepoint, g.Bold), place.Box.X + g.X * place.Sx, baseline, place.Size, color);
 
-        // The caret blinks: on for the first half of every second of engine time.
-        if (caretInput != null && scene.Time % 1.0 < 0.5)
+        if (caretInput != null && CaretShown(scene))
         {
-            var stop = block.CaretAt(caretInput.CaretPosition);
-            float x = box.X + stop.X * sx, baseline = top + stop.Baseline * sy;
-            float thickness = MathF.Max(2f, size * 0.07f);
-            Raylib.DrawRectangleRec(new Rectangle(x - thickness / 2, baseline - fonts.Ascent * size, thickness,
-                fonts.LineHeight * size), color);
+            var bar = CaretRect(place, caretInput);
+            Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width, bar.Height), color);
         }
     }
 
@@ -170,10 +397,20 @@ internal sealed class WidgetRenderer : IDisposable
         }
     }
 
-    /// <summary>Clips drawing to the canvas rectangle within the app screen; false when nothing of it is left.</summary>
+    /// <summary>The clip to use for drawing <paramref name="drawn"/>: none when it lies wholly inside the clip anyway.</summary>
+    private static RectF? ClipUnlessInside(RectF? clip, RectF drawn) =>
+        clip is { } c && drawn.X >= c.X && drawn.Y >= c.Y && drawn.Right <= c.Right && drawn.Bottom <= c.Bottom ? null : clip;
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new RectF(x0, y0, MathF.Max(a.Right, b.Right) - x0, MathF.Max(a.Bottom, b.Bottom) - y0);
+    }
+
+    /// <summary>Clips drawing to the canvas rectangle within the part being drawn; false when nothing of it is left.</summary>
     private bool Clip(RectF? canvas)
     {
-        var wanted = _view.Screen;
+        var wanted = _limit;
         if (canvas is { } c)
         {
             var w = _view.ToWindow(c);

@@ -15,6 +15,9 @@ internal sealed class FrameStats
 
     public double Max => _times.Count == 0 ? 0 : _times.Max();
 
+    /// <summary>The longest frame but the first (which builds what the screen needs); 0 with fewer than two.</summary>
+    public double MaxAfterFirst => _times.Count < 2 ? 0 : _times.Skip(1).Max();
+
     /// <summary>The value below which the fraction <paramref name="p"/> of the frames lie (nearest rank).</summary>
     public double Percentile(double p)
     {

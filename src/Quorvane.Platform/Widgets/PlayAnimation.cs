@@ -82,6 +82,8 @@ public sealed class PlayAnimation : Component, IFrameAnimated
         ApplyAt(_time);
     }
 
+    bool IFrameAnimated.IsAnimating => IsPlaying && Clip != null;
+
     void IFrameAnimated.Animate()
     {
         if (!IsPlaying || Clip == null) return;

@@ -41,7 +41,30 @@ public class CitiesScript : Component
     /// <summary>The city search of the first object tagged "BackGround" in the current scene, or null.</summary>
     public static CitiesScript? FindInScene() => Scene.Current?.FindWithTag(HolderTag)?.GetComponent<CitiesScript>();
 
-    public override void Start() => LoadCityTable(() => Resources.TryLoadText(ResourcePath));
+    private static Task<string?>? s_text;
+    private static Task<CityTable>? s_parsed;
+
+    /// <summary>
+    /// Starts reading and parsing the table's text on another thread (the app calls this before
+    /// its window opens), so that the start call finds it done; the start call still logs and
+    /// fails as it would have, and waits when the work is not done yet.
+    /// </summary>
+    public static void BeginLoading()
+    {
+        if (s_text != null) return;
+        var store = Resources.Current;
+        s_text = Task.Run(() => store.TryLoadText(ResourcePath));
+        s_parsed = s_text.ContinueWith(t => t.Result is { } text ? CityTable.Parse(text) : CityTable.Empty,
+            TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    public override void Start()
+    {
+        var (text, parsed) = (s_text, s_parsed);
+        (s_text, s_parsed) = (null, null); // a later start reads the table again
+        if (text == null || parsed == null) { LoadCityTable(() => Resources.TryLoadText(ResourcePath)); return; }
+        LoadCityTable(() => text.GetAwaiter().GetResult(), _ => parsed.GetAwaiter().GetResult());
+    }
 
     /// <summary>The back key quits the app from any screen, without asking.</summary>
     public override void Update()
@@ -54,14 +77,16 @@ public class CitiesScript : Component
     /// and logs how many places it holds and how long loading and reading took. A missing
     /// resource (null text) leaves the list as it is.
     /// </summary>
-    internal static void LoadCityTable(Func<string?> loadText)
+    internal static void LoadCityTable(Func<string?> loadText) => LoadCityTable(loadText, CityTable.Parse);
+
+    private static void LoadCityTable(Func<string?> loadText, Func<string, CityTable> parse)
     {
         var watch = Stopwatch.StartNew();
         var text = loadText();
         if (text == null)
             Log.Error("list - The city table resource \"" + ResourcePath + "\" is missing");
         else
-            s_table = CityTable.Parse(text);
+            s_table = parse(text);
         Log.Info("list - Loaded " + s_table.Places.Count + " cities in " + WholeMs(watch) + "ms");
     }
 

@@ -72,8 +72,29 @@ public partial class MainScript
         Resources.Current.UnloadUnusedAtlases();
     }
 
-    /// <summary>Sets the atlas of that name on a sprite, or none when the resources have no such atlas.</summary>
-    private static void SetAtlas(Sprite sprite, string atlasName) => sprite.Atlas = Resources.LoadAtlas(atlasName);
+    /// <summary>
+    /// Sets the atlas of that name on a sprite, or none when the resources have no such atlas.
+    /// An atlas not made yet is drawn in the background where the scene allows it: the sprite keeps
+    /// its picture until the new one is ready (unless it was given another atlas meanwhile).
+    /// </summary>
+    private static void SetAtlas(Sprite sprite, string atlasName)
+    {
+        var resources = Resources.Current;
+        int ticket = AtlasTickets.GetOrCreateValue(sprite).Value += 1;
+        if (resources.IsAtlasLoaded(atlasName) || Scene.Current is not { BackgroundWorkAllowed: true } scene)
+        {
+            sprite.Atlas = resources.LoadAtlas(atlasName);
+            return;
+        }
+        scene.RunInBackground(() => resources.LoadAtlas(atlasName), atlas =>
+        {
+            if (AtlasTickets.TryGetValue(sprite, out var latest) && latest.Value == ticket)
+                sprite.Atlas = atlas;
+        });
+    }
+
+    /// <summary>How often each sprite was given an atlas, so that only the latest request is applied.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, System.Runtime.CompilerServices.StrongBox<int>> AtlasTickets = new();
 
     /// <summary>The gate and centre holders of the instance's drawing; a drawing without them is an error of the scene.</summary>
     private (GatesMgr Gates, CenterMgr Centers) RequireBodygraph()

@@ -28,10 +28,13 @@ public static class ArtAtlasBridge
     {
         var art = BodygraphArt.GetAtlas(name);
         if (art == null) return null;
-        var sprites = art.SpriteNames.Select(n => art.GetSprite(n)!).ToList();
+        // Each sprite is drawn on its own (pure work on its own pixels), so they are drawn side by
+        // side on the machine's cores; the atlas is put together here, in name order.
+        var sprites = new ArtSprite[art.SpriteNames.Count];
+        Parallel.For(0, sprites.Length, i => sprites[i] = art.GetSprite(art.SpriteNames[i])!);
 
         // Shelf packing: sprites left to right, a new row when the row is full.
-        var places = new List<(ArtSprite sprite, int x, int y)>(sprites.Count);
+        var places = new List<(ArtSprite sprite, int x, int y)>(sprites.Length);
         int x = 0, y = 0, rowHeight = 0, width = 1;
         foreach (var s in sprites)
         {

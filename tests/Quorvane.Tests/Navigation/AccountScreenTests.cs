@@ -30,6 +30,8 @@ public sealed class AccountScreenTests : IDisposable
     public void Dispose()
     {
         for (int i = _scopes.Count - 1; i >= 0; i--) _scopes[i].Dispose();
+        // The screen's charts point the ephemeris at this test's storage folder: point it back.
+        EphemerisWrapper.setEphePath(TestSetup.EpheFolder);
         _dir.Dispose();
     }
 
