@@ -11,7 +11,8 @@ namespace Quorvane.Desktop.Scenes;
 /// also reachable as <c>--scene app</c>. "sample" is the app's screen with a sample birth
 /// calculated on its first frames; "sample-menu" and "sample-about" then open the menu or the about tab; "sample-popup" and "sample-info" open
 /// the explanation pop-up on the Sacral centre or with the chart info; "sample-lists" opens the chart library's lists,
-/// "sample-notice" shows the save-image notice and closes it with a tap, "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row,
+/// "sample-notice" shows the save-image notice and closes it with a tap, "sample-overlay" the transit overlay of the sample, "sample-return" its Saturn return,
+/// "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row,
 /// "sample-energy" the energy chart of a group from its list row, "sample-account" the account card from the menu,
 /// "sample-signup" its sign-up card and "sample-signin-error" a refused sign-in.</para>
 /// </summary>
@@ -29,6 +30,8 @@ public static class SceneCatalog
         ["sample-popup"] = Quorvane.MainScene.BuildSamplePopUp,
         ["sample-info"] = Quorvane.MainScene.BuildSampleChartInfo,
         ["sample-notice"] = Quorvane.MainScene.BuildSampleNotice,
+        ["sample-overlay"] = Quorvane.MainScene.BuildSampleOverlay,
+        ["sample-return"] = Quorvane.MainScene.BuildSampleReturn,
         ["sample-gates"] = Quorvane.MainScene.BuildSampleGateDetails,
         ["sample-lists"] = Quorvane.MainScene.BuildSampleLists,
         ["sample-edit"] = Quorvane.MainScene.BuildSampleEdit,
@@ -60,6 +63,9 @@ public static class SceneCatalog
         ["sample-composite"] = 60,
         ["sample-composite-chart"] = 80,
         ["sample-energy"] = 80,
+        ["sample-notice"] = 120,
+        ["sample-overlay"] = 60,
+        ["sample-return"] = 140,
     };
 
     /// <summary>Frames a screenshot of the named scene draws when none are given: enough to show what it names.</summary>
