@@ -74,4 +74,21 @@ public static class Analytics
             new AnalyticsParameter(ContentTypeParameter, contentType),
             new AnalyticsParameter(ItemIdParameter, itemId),
         });
+
+    /// <summary>
+    /// Logs a usage event (the select-content event) for any part of the app. A failure is
+    /// written to the log as an info line and goes no further, so the caller carries on as if
+    /// the event had been logged.
+    /// </summary>
+    public static void LogUsageEvent(string contentType, string itemId)
+    {
+        try
+        {
+            LogSelectContent(contentType, itemId);
+        }
+        catch (Exception e)
+        {
+            Log.Info(e.ToString());
+        }
+    }
 }

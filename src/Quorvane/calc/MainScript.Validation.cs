@@ -26,7 +26,7 @@ public partial class MainScript
         if (failure is { } kind)
         {
             // The form check reads the language as it is stored: unset selects column 0.
-            ShowInputFailure(kind, Settings.GetString("Language"));
+            ShowInputFailure(kind, HDConstants.DisplayLanguage);
             return false;
         }
         return true;
@@ -86,7 +86,7 @@ public partial class MainScript
     }
 
     /// <summary>Shows the message of an input failure on the notification panel and fades the panel in.</summary>
-    private void ShowInputFailure(ChartInputKind kind) => ShowInputFailure(kind, Settings.GetString("Language", "English"));
+    private void ShowInputFailure(ChartInputKind kind) => ShowInputFailure(kind, HDConstants.DisplayLanguage);
 
     private void ShowInputFailure(ChartInputKind kind, string language)
     {

@@ -174,7 +174,7 @@ public partial class UpdateCurrentTransit
     /// </summary>
     public void WorkOutForecast()
     {
-        string language = Settings.GetString(LoadLanguage.LanguageKey);
+        string language = HDConstants.DisplayLanguage;
         // An unknown language text has index 0, whose columns hold no names: English stands in.
         int index = Math.Max(1, HDConstants.GetLanguageIndex(language));
         var names = HDConstants.ChannelNames;

@@ -44,7 +44,7 @@ public sealed class AccountHandler : Component
     public bool RequestRunning => _requestRunning;
 
     public static string Message(int row) =>
-        HDConstants.ChartDetails[row, Math.Max(1, HDConstants.GetLanguageIndex(Settings.GetString("Language")))];
+        HDConstants.ChartDetails[row, Math.Max(1, HDConstants.GetLanguageIndex(HDConstants.DisplayLanguage))];
 
     public void InitializeAuth()
     {

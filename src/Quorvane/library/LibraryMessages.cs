@@ -22,7 +22,7 @@ public static class LibraryMessages
     /// <summary>The text of a row in a language (the "Language" setting when none is given).</summary>
     public static string Text(int row, string? language = null)
     {
-        language ??= Settings.GetString("Language");
+        language ??= HDConstants.DisplayLanguage;
         return HDConstants.ChartDetails[row, Math.Max(1, HDConstants.GetLanguageIndex(language))];
     }
 

@@ -66,7 +66,7 @@ public sealed class LoadChart : Component
                     // A person whose birth cannot be worked out: the message the other rows show.
                     Log.Error("Group chart not shown: " + e.Message);
                     if (store.NotificationLabel != null)
-                        store.NotificationLabel.Text = MainScript.InputFailureMessage(e.Kind, Settings.GetString("Language", "English"));
+                        store.NotificationLabel.Text = MainScript.InputFailureMessage(e.Kind, HDConstants.DisplayLanguage);
                     SaveLoadScript.FadeIn(store.PopUpPanel);
                     return;
                 }

@@ -108,7 +108,7 @@ public sealed partial class SaveLoadScript
         (GetComponent<SaveLoadScript>() ?? this).LoadChart_Composite(name);
         LoadCompositeAllCharts();
         LoadChartsGridGR_Comp?.Reposition();
-        AnalyticsTag.LogUsageEvent(SaveContentType, CompositeItemId);
+        Analytics.LogUsageEvent(SaveContentType, CompositeItemId);
         return true;
     }
 

@@ -118,7 +118,7 @@ public sealed partial class SaveLoadScript
         }
 
         CloudStoreScript.CreateOrUpdateCloudChart(ChartKind.Natal, path);
-        AnalyticsTag.LogUsageEvent(SaveContentType, SaveItemId);
+        Analytics.LogUsageEvent(SaveContentType, SaveItemId);
         return true;
     }
 

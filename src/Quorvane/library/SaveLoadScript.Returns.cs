@@ -36,7 +36,7 @@ public sealed partial class SaveLoadScript
         long ms = (long)Math.Round(hour * 3_600_000, MidpointRounding.AwayFromZero);
         long hours = ms / 3_600_000, minutes = ms % 3_600_000 / 60_000;
         var c = CultureInfo.InvariantCulture;
-        NameLabelComp!.Text = HDAPI.ConditionalReverse(ReturnType, Settings.GetString("Language"));
+        NameLabelComp!.Text = HDAPI.ConditionalReverse(ReturnType, HDConstants.DisplayLanguage);
         MonthLabelComp!.Text = month.ToString(c);
         DayLabelComp!.Text = day.ToString(c);
         YearLabelComp!.Text = year.ToString(c);

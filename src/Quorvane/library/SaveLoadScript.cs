@@ -105,7 +105,7 @@ public sealed partial class SaveLoadScript : Component
     public override void OnPress(bool isDown)
     {
         if (!isDown || !Enabled) return;
-        Language = Settings.GetString("Language");
+        Language = HDConstants.DisplayLanguage;
         RunAction(condition);
     }
 

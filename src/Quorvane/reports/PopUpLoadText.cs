@@ -38,9 +38,6 @@ public partial class PopUpLoadText : Component
     /// <summary>Tag of the centre objects, whose pulse every release stops after its current cycle.</summary>
     public const string CentersTag = "Centers";
 
-    /// <summary>Setting that holds the display language's key.</summary>
-    public const string LanguageKey = "Language";
-
     /// <summary>The language whose text resources stand in for a language that lacks one.</summary>
     public const string FallbackLanguage = "English";
 
@@ -96,7 +93,7 @@ public partial class PopUpLoadText : Component
             return;
         }
 
-        string language = Settings.GetString(LanguageKey, FallbackLanguage);
+        string language = HDConstants.DisplayLanguage;
         StopCenterPulses();
         if (TextList?.DisplayLabel is { } label)
             label.Alignment = language == "Hebrew" ? TextAlignment.Right : TextAlignment.Left;
@@ -107,7 +104,7 @@ public partial class PopUpLoadText : Component
             return;
         }
 
-        AnalyticsTag.LogUsageEvent(AnalyticsTag.PopUpContentType, condition.ToString());
+        Analytics.LogUsageEvent(AnalyticsTag.PopUpContentType, condition.ToString());
         Run(condition, language);
     }
 

@@ -19,23 +19,6 @@ public sealed class AnalyticsTag : Component
 
     public override void OnPress(bool isDown)
     {
-        if (!isDown) LogUsageEvent(PopUpContentType, condition.ToString());
-    }
-
-    /// <summary>
-    /// Logs the usage event (the analytics service's select-content event). A failure is
-    /// written to the log as an info line and goes no further, so the caller carries on as if
-    /// the event had been logged.
-    /// </summary>
-    public static void LogUsageEvent(string contentType, string itemId)
-    {
-        try
-        {
-            Analytics.LogSelectContent(contentType, itemId);
-        }
-        catch (Exception e)
-        {
-            Log.Info(e.ToString());
-        }
+        if (!isDown) Analytics.LogUsageEvent(PopUpContentType, condition.ToString());
     }
 }

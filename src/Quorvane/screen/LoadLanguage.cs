@@ -11,7 +11,7 @@ namespace Quorvane;
 public class LoadLanguage : Component
 {
     /// <summary>Setting that holds the language key.</summary>
-    public const string LanguageKey = "Language";
+    public const string LanguageKey = HDConstants.LanguageSetting;
 
     /// <summary>
     /// Language key and the name the list shows for it, in the order both handlers test them.

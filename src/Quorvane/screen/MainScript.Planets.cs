@@ -68,7 +68,7 @@ public partial class MainScript
         bool transits = kind == CalculationType.Transits;
         bool overlay = kind == CalculationType.TransitOverlayChart;
         bool natal = kind == CalculationType.Natal;
-        string language = Settings.GetString("Language");
+        string language = HDConstants.DisplayLanguage;
         var culture = CultureInfo.CurrentCulture;
 
         // Rotation and relayout.

@@ -1,7 +1,20 @@
+using Quorvane.Platform;
+
 namespace Quorvane;
 
 public static partial class HDConstants
 {
+    /// <summary>The setting that holds the display language's key; the language list writes it.</summary>
+    public const string LanguageSetting = "Language";
+
+    /// <summary>
+    /// The display language as every reader takes it: the text stored under "Language", or
+    /// "English" while none was ever stored. A stored text that is no key, the empty one
+    /// included, is passed on as it is: its language index is 0 (the tables' row numbers, or the
+    /// English texts where a reader shows those instead).
+    /// </summary>
+    public static string DisplayLanguage => Settings.GetString(LanguageSetting, "English");
+
     /// <summary>The thirteen language keys in the order of the language index (1 to 13).</summary>
     public static IReadOnlyList<string> LanguageKeys { get; } =
     [

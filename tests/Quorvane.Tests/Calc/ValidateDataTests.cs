@@ -84,12 +84,22 @@ public class ValidateDataTests
     }
 
     [Fact]
-    public void Without_a_chosen_language_the_form_check_shows_the_row_number()
+    public void An_empty_language_setting_makes_the_form_check_show_the_row_number()
+    {
+        using var s = new ChartScene(Kind.Natal);
+        s.Store.SetString("Language", "");
+        s.SetFirst("Ada", 1985, 6, "15", "15:30", "Atlantis, 01, Nowhere");
+        Assert.False(s.Centre.ValidateData());
+        Assert.Equal(Environment.NewLine + "22", s.Notification.Text);
+    }
+
+    [Fact]
+    public void Without_a_chosen_language_the_form_check_is_English()
     {
         using var s = new ChartScene(Kind.Natal);
         s.SetFirst("Ada", 1985, 6, "15", "15:30", "Atlantis, 01, Nowhere");
         Assert.False(s.Centre.ValidateData());
-        Assert.Equal(Environment.NewLine + "22", s.Notification.Text);
+        Assert.Equal(Environment.NewLine + HDConstants.ChartDetails[22, 1], s.Notification.Text);
     }
 
     [Fact]

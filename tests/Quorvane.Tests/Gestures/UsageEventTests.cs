@@ -105,11 +105,11 @@ public sealed class UsageEventTests : IDisposable
         using (Analytics.Use(service))
         {
             Assert.False(service.CollectionEnabled);
-            AnalyticsTag.LogUsageEvent("Save Chart", "Natal Chart");
+            Analytics.LogUsageEvent("Save Chart", "Natal Chart");
             Assert.Empty(lines.Lines);
 
             service.SetCollectionEnabled(true);
-            AnalyticsTag.LogUsageEvent("Save Chart", "Natal Chart");
+            Analytics.LogUsageEvent("Save Chart", "Natal Chart");
         }
         var line = Assert.Single(lines.Lines);
         Assert.Contains("content_type: Save Chart", line);

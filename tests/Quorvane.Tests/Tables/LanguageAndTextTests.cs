@@ -224,3 +224,29 @@ public class DietEnvironmentTests
         }
     }
 }
+
+public class DisplayLanguageTests
+{
+    // Every reader takes the display language from here: "English" until a language is stored;
+    // a stored text is passed on as it is, even one that is no key.
+    [Theory]
+    [InlineData(null, "English")]
+    [InlineData("Hebrew", "Hebrew")]
+    [InlineData("English", "English")]
+    [InlineData("", "")]
+    [InlineData("Klingon", "Klingon")]
+    public void Display_language_is_the_stored_text_or_English(string? stored, string expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvane-language-");
+        try
+        {
+            using var settings = Settings.Use(SettingsStore.InFolder(folder.FullName));
+            if (stored != null) Settings.SetString(HDConstants.LanguageSetting, stored);
+            Assert.Equal(expected, HDConstants.DisplayLanguage);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+}
