@@ -182,6 +182,13 @@ public static partial class MainScene
         parts.Background.AddComponent(new LateTap { Target = parts.ChartInfoButton });
     }
 
+    /// <summary>The sample screen with the help text open.</summary>
+    public static void BuildSampleHelp(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        parts.Background.AddComponent(new LateTap { Target = parts.HelpInfoButton });
+    }
+
     /// <summary>Taps an object with the finger once the sample's return dates are stored (1.5 s after start).</summary>
     public sealed class LateTap : Component
     {
