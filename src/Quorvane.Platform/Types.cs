@@ -119,6 +119,16 @@ public sealed class Ambient<T> where T : class
     /// <summary>Replaces the process-wide value.</summary>
     public void SetGlobal(T? value) { lock (_gate) _global = value; }
 
+    /// <summary>
+    /// Replaces the value the flow sees: its own one while it has one (until the
+    /// <see cref="Use"/> that gave it ends), else the process-wide one.
+    /// </summary>
+    public void Set(T value)
+    {
+        if (_local.Value != null) _local.Value = value;
+        else SetGlobal(value);
+    }
+
     /// <summary>Makes <paramref name="value"/> the current one for this flow until disposed.</summary>
     public IDisposable Use(T value)
     {

@@ -54,11 +54,23 @@ public sealed class Picture
 }
 
 /// <summary>
+/// The classes that open windows: one display at a time, so they run one after another (the
+/// other test classes run beside them).
+/// </summary>
+[CollectionDefinition(AppWindow.Display)]
+public sealed class DisplayCollection
+{
+}
+
+/// <summary>
 /// Runs the desktop app in its own process on a virtual display (Xvfb through xvfb-run, or
 /// the real display when there is one and no Xvfb) and returns its screenshot.
 /// </summary>
 public static class AppWindow
 {
+    /// <summary>The collection of the classes that open windows.</summary>
+    public const string Display = "Display";
+
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     public sealed record Result(int ExitCode, string Output, string? Screenshot);

@@ -7,6 +7,7 @@ namespace Quorvane.Desktop.Tests;
 /// The app's main screen in a real window, with the sample birth calculated: what the window
 /// shows is compared with the same screen run headless in this process.
 /// </summary>
+[Collection(AppWindow.Display)]
 public class ChartScreenTests
 {
     private const int Width = 540, Height = 960;

@@ -28,14 +28,12 @@ public class LabelFitTests
     [InlineData("[b]チャートを保存[/b]", false)]
     public void A_box_sized_to_its_bold_text_holds_it_on_one_line(string text, bool boldIsWider)
     {
-        var measure = Label.Measure;
-        try
+        using (Label.UseMeasure((t, size, width) =>
         {
-            Label.Measure = (t, size, width) =>
-            {
-                var block = Layout(t, size, width);
-                return new System.Numerics.Vector2(block.Width, block.Height);
-            };
+            var block = Layout(t, size, width);
+            return new System.Numerics.Vector2(block.Width, block.Height);
+        }))
+        {
             var label = new GameObject("Caption").AddComponent<Label>();
             label.Text = text;
             label.FontSize = 40;
@@ -50,10 +48,6 @@ public class LabelFitTests
             Assert.Equal(1, drawn.Lines);
             Assert.True(drawn.Width <= label.Width + 0.01f, $"{text}: drawn {drawn.Width:0.0} wide in a box of {label.Width:0.0}");
         }
-        finally
-        {
-            Label.Measure = measure;
-        }
     }
 
     [Theory]
@@ -61,17 +55,16 @@ public class LabelFitTests
     public void Every_fixed_label_fits_its_box(string language)
     {
         var folder = Directory.CreateTempSubdirectory("quorvane-fit-").FullName;
-        var measure = Label.Measure;
         try
         {
-            using var device = Device.Use(new Device { StorageFolder = folder, ScreenWidth = 1080, ScreenHeight = 1920 });
-            using var settings = Settings.Use(SettingsStore.InFolder(folder));
-            using var resources = Resources.Use(new ResourceStore());
-            Label.Measure = (text, size, width) =>
+            using var measure = Label.UseMeasure((text, size, width) =>
             {
                 var block = Layout(text, size, width);
                 return new System.Numerics.Vector2(block.Width, block.Height);
-            };
+            });
+            using var device = Device.Use(new Device { StorageFolder = folder, ScreenWidth = 1080, ScreenHeight = 1920 });
+            using var settings = Settings.Use(SettingsStore.InFolder(folder));
+            using var resources = Resources.Use(new ResourceStore());
             Settings.SetString("Language", language);
             var scene = new Scene();
             using var current = scene.MakeCurrent();
@@ -104,7 +97,6 @@ public class LabelFitTests
         }
         finally
         {
-            Label.Measure = measure;
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -4,6 +4,7 @@ using Quorvane.Platform;
 namespace Quorvane.Desktop.Tests;
 
 /// <summary>The chart library's lists in a real window, compared with the same screen run headless.</summary>
+[Collection(AppWindow.Display)]
 public class ListsWindowTests
 {
     private const int Width = 540, Height = 960;

@@ -1,6 +1,7 @@
 namespace Quorvane.Desktop.Tests;
 
 /// <summary>The notification panel in a real window: shown by the menu's image button, closed by a tap on it.</summary>
+[Collection(AppWindow.Display)]
 public class NoticeWindowTests
 {
     private const int Width = 540, Height = 960;

@@ -7,6 +7,7 @@ namespace Quorvane.Desktop.Tests;
 /// A centre report and the help text in the languages of other scripts: the texts are that
 /// language's own (no English left), and the window draws them with real glyphs.
 /// </summary>
+[Collection(AppWindow.Display)]
 public class ReportLanguageWindowTests
 {
     private const int Width = 540, Height = 960;

@@ -1,6 +1,7 @@
 namespace Quorvane.Desktop.Tests;
 
 /// <summary>The start screen, a composite chart and the energy chart drawn in a portrait, a landscape and a tall window.</summary>
+[Collection(AppWindow.Display)]
 public class ScreenShapeWindowTests
 {
     public static TheoryData<string, int, int> Cases()

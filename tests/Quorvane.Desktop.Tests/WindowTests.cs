@@ -9,6 +9,7 @@ namespace Quorvane.Desktop.Tests;
 /// tests look at its pixels. All in one class, so that only one virtual display runs at a time.
 /// The 540x960 window keeps the 1080x1920 canvas at half size.
 /// </summary>
+[Collection(AppWindow.Display)]
 public class WindowTests
 {
     private const int Width = 540, Height = 960;

@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 
-// Several suites switch process-wide state (the ephemeris platform switch, the log, settings),
-// so test classes run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side. The process-wide state (settings, device, resources, analytics,
+// log sinks, localisation, label measure, the screen's layout record, the city table, the
+// ephemeris switches) is overridden per test through its ambient value (TestEnvironment); the classes
+// that load the process's own city table take turns in the "City list" collection.
 
 namespace Quorvane.Tests;
 
@@ -25,8 +26,6 @@ internal static class TestSetup
     /// <summary>Runs an action with the platform switch set to a value, then restores "Device".</summary>
     public static void WithPlatform(string platform, Action action)
     {
-        EphemerisWrapper.ApplicationPlatform = platform;
-        try { action(); }
-        finally { EphemerisWrapper.ApplicationPlatform = "Device"; }
+        using (EphemerisWrapper.UseSwitches(platform, EpheFolder)) action();
     }
 }

@@ -38,7 +38,16 @@ public sealed class Label : Widget
     /// (width, height); bold text is measured bold. The window replaces the estimate with its
     /// font's real metrics.
     /// </summary>
-    public static Func<string, int, float, Vector2> Measure { get; set; } = EstimateSize;
+    public static Func<string, int, float, Vector2> Measure
+    {
+        get => MeasureAmbient.Value;
+        set => MeasureAmbient.SetGlobal(value);
+    }
+
+    private static readonly Ambient<Func<string, int, float, Vector2>> MeasureAmbient = new(() => EstimateSize);
+
+    /// <summary>Makes <paramref name="measure"/> this flow's measure until disposed (tests).</summary>
+    public static IDisposable UseMeasure(Func<string, int, float, Vector2> measure) => MeasureAmbient.Use(measure);
 
     /// <summary>The size of this label's text as drawn.</summary>
     public Vector2 TextSize => Measure(Text, FontSize, Wrap ? Width : 0);

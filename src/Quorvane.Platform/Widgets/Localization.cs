@@ -7,47 +7,70 @@ namespace Quorvane.Platform;
 /// </summary>
 public static class Localization
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, Dictionary<string, string>> Tables = new(StringComparer.Ordinal);
-    private static string _language = "English";
+    /// <summary>
+    /// The tables, the language in force and the components following it: one set per process,
+    /// or one per test flow (<see cref="Use"/>).
+    /// </summary>
+    public sealed class State
+    {
+        internal readonly object Gate = new();
+        internal readonly Dictionary<string, Dictionary<string, string>> Tables = new(StringComparer.Ordinal);
+        internal string Language = "English";
+        internal Action? LanguageChanged;
+
+        // Components that follow the language, held weakly: a scene that is dropped without
+        // destroying its objects (a test's, a replaced screen) is not kept alive by them.
+        internal readonly List<WeakReference<IFollowsLanguage>> Followers = new();
+    }
+
+    private static readonly Ambient<State> Ambient = new(() => new State());
+
+    /// <summary>Makes <paramref name="state"/> this flow's localisation until disposed (tests).</summary>
+    public static IDisposable Use(State state) => Ambient.Use(state);
+
+    /// <summary>This flow's localisation (the process-wide one unless a test uses its own).</summary>
+    public static State Current => Ambient.Value;
 
     public static string Language
     {
-        get { lock (Gate) return _language; }
+        get { var c = Current; lock (c.Gate) return c.Language; }
         set
         {
-            lock (Gate)
+            var c = Current;
+            lock (c.Gate)
             {
-                if (value == _language) return;
-                _language = value;
+                if (value == c.Language) return;
+                c.Language = value;
             }
-            foreach (var follower in LiveFollowers()) follower.LanguageChanged();
-            LanguageChanged?.Invoke();
+            foreach (var follower in LiveFollowers(c)) follower.LanguageChanged();
+            c.LanguageChanged?.Invoke();
         }
     }
 
-    public static event Action? LanguageChanged;
-
-    // Components that follow the language, held weakly: a scene that is dropped without
-    // destroying its objects (a test's, a replaced screen) is not kept alive by them.
-    private static readonly List<WeakReference<IFollowsLanguage>> Followers = new();
+    public static event Action? LanguageChanged
+    {
+        add { var c = Current; lock (c.Gate) c.LanguageChanged += value; }
+        remove { var c = Current; lock (c.Gate) c.LanguageChanged -= value; }
+    }
 
     /// <summary>Makes a component show the new language at once whenever the language is switched.</summary>
     internal static void Follow(IFollowsLanguage follower)
     {
-        lock (Gate) Followers.Add(new WeakReference<IFollowsLanguage>(follower));
+        var c = Current;
+        lock (c.Gate) c.Followers.Add(new WeakReference<IFollowsLanguage>(follower));
     }
 
     internal static void Unfollow(IFollowsLanguage follower)
     {
-        lock (Gate) Followers.RemoveAll(w => !w.TryGetTarget(out var f) || ReferenceEquals(f, follower));
+        var c = Current;
+        lock (c.Gate) c.Followers.RemoveAll(w => !w.TryGetTarget(out var f) || ReferenceEquals(f, follower));
     }
 
-    private static List<IFollowsLanguage> LiveFollowers()
+    private static List<IFollowsLanguage> LiveFollowers(State c)
     {
         var live = new List<IFollowsLanguage>();
-        lock (Gate)
-            Followers.RemoveAll(w =>
+        lock (c.Gate)
+            c.Followers.RemoveAll(w =>
             {
                 if (!w.TryGetTarget(out var follower)) return true;
                 live.Add(follower);
@@ -59,9 +82,10 @@ public static class Localization
     /// <summary>Adds (or replaces) texts of a language.</summary>
     public static void AddTexts(string language, IReadOnlyDictionary<string, string> texts)
     {
-        lock (Gate)
+        var c = Current;
+        lock (c.Gate)
         {
-            if (!Tables.TryGetValue(language, out var t)) Tables[language] = t = new(StringComparer.Ordinal);
+            if (!c.Tables.TryGetValue(language, out var t)) c.Tables[language] = t = new(StringComparer.Ordinal);
             foreach (var kv in texts) t[kv.Key] = kv.Value;
         }
     }
@@ -69,10 +93,11 @@ public static class Localization
     /// <summary>The key's text in the current language, else in English, else the key.</summary>
     public static string Get(string key)
     {
-        lock (Gate)
+        var c = Current;
+        lock (c.Gate)
         {
-            if (Tables.TryGetValue(_language, out var t) && t.TryGetValue(key, out var s)) return s;
-            if (Tables.TryGetValue("English", out var en) && en.TryGetValue(key, out var e)) return e;
+            if (c.Tables.TryGetValue(c.Language, out var t) && t.TryGetValue(key, out var s)) return s;
+            if (c.Tables.TryGetValue("English", out var en) && en.TryGetValue(key, out var e)) return e;
             return key;
         }
     }

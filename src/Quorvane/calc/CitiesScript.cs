@@ -16,10 +16,15 @@ public class CitiesScript : Component
     /// <summary>The text resource of the city table.</summary>
     public const string ResourcePath = "TextAssets/Cities/CitiesResourcesFull";
 
-    private static volatile CityTable s_table = CityTable.Empty;
+    // The loaded table: one per process, or a test flow's own (UseTable).
+    private static readonly Ambient<CityTable> s_tableAmbient = new(() => CityTable.Empty);
+    private static CityTable Table { get => s_tableAmbient.Value; set => s_tableAmbient.Set(value); }
+
+    /// <summary>Gives this flow its own city table until disposed (tests).</summary>
+    internal static IDisposable UseTable(CityTable table) => s_tableAmbient.Use(table);
 
     /// <summary>The process-wide list of places, in the order of the table's lines.</summary>
-    public static IReadOnlyList<City> cityList => s_table.Places;
+    public static IReadOnlyList<City> cityList => Table.Places;
 
     /// <summary>The tag of the scene object that holds the city search.</summary>
     public const string HolderTag = "BackGround";
@@ -86,8 +91,8 @@ public class CitiesScript : Component
         if (text == null)
             Log.Error("list - The city table resource \"" + ResourcePath + "\" is missing");
         else
-            s_table = parse(text);
-        Log.Info("list - Loaded " + s_table.Places.Count + " cities in " + WholeMs(watch) + "ms");
+            Table = parse(text);
+        Log.Info("list - Loaded " + Table.Places.Count + " cities in " + WholeMs(watch) + "ms");
     }
 
     internal static void LoadCityTable(string? text) => LoadCityTable(() => text);
@@ -104,7 +109,7 @@ public class CitiesScript : Component
         ArgumentNullException.ThrowIfNull(paramString);
         Log.Info("GetCitiesByString: " + paramString);
         var watch = Stopwatch.StartNew();
-        var found = s_table.Search(paramString);
+        var found = Table.Search(paramString);
         Log.Info("list - Found " + found.Count + " cities in " + WholeMs(watch) + "ms");
         return found;
     }
@@ -128,7 +133,7 @@ public class CitiesScript : Component
             admin = padmincode.Trim();
             if (country == "United States" && admin.Length > 2) admin = GetShortUSState(admin);
         }
-        var zone = s_table.FindTimeZone(city, country, admin) ?? CityNotFound;
+        var zone = Table.FindTimeZone(city, country, admin) ?? CityNotFound;
         Log.Info("list - Found " + zone + " in " + WholeMs(watch) + "ms");
         return zone;
     }

@@ -20,13 +20,34 @@ public static unsafe class EphemerisWrapper
     public const double EditorJulianDay = 2444281.127083;
 
     /// <summary>"Device" calls the native library; anything else selects the editor values.</summary>
-    public static string ApplicationPlatform { get; set; } = "";
+    public static string ApplicationPlatform
+    {
+        get => Platform.Value;
+        set => Platform.Set(value ?? "");
+    }
 
     private static bool IsDevice => string.Equals(ApplicationPlatform, "Device", StringComparison.Ordinal);
 
-    // The library keeps its state per thread; the data folder is process-wide for the app, so it
-    // is applied again on any thread that has not seen the current folder yet.
-    private static volatile string? _ephePath;
+    // The switch and the data folder are process-wide for the app; a test can hold its own for its
+    // flow (UseSwitches), so that tests running side by side never see each other's.
+    private static readonly Quorvane.Platform.Ambient<string> Platform = new(() => "");
+    private static readonly Quorvane.Platform.Ambient<string> EphePath = new(() => "");
+
+    /// <summary>Gives this flow its own platform switch and data folder until disposed (tests).</summary>
+    public static IDisposable UseSwitches(string platform, string ephePath)
+    {
+        var a = Platform.Use(platform);
+        var b = EphePath.Use(ephePath);
+        return new Both(b, a);
+    }
+
+    private sealed class Both(IDisposable first, IDisposable second) : IDisposable
+    {
+        public void Dispose() { first.Dispose(); second.Dispose(); }
+    }
+
+    // The library keeps its state per thread, so the flow's data folder is applied again on any
+    // thread that has not seen it yet.
     [ThreadStatic] private static string? _ephePathOnThread;
 
     static EphemerisWrapper()
@@ -65,8 +86,8 @@ public static unsafe class EphemerisWrapper
 
     private static void ApplyEphePath()
     {
-        var path = _ephePath;
-        if (path is null || ReferenceEquals(path, _ephePathOnThread)) return;
+        var path = EphePath.Value;
+        if (path.Length == 0 || ReferenceEquals(path, _ephePathOnThread)) return;
         SetNativePath(path);
         _ephePathOnThread = path;
     }
@@ -82,7 +103,7 @@ public static unsafe class EphemerisWrapper
     public static void setEphePath(string path)
     {
         if (!IsDevice) return;
-        _ephePath = path;
+        EphePath.Set(path);
         SetNativePath(path);
         _ephePathOnThread = path;
     }

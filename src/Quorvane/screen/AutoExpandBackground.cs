@@ -7,36 +7,62 @@ namespace Quorvane;
 /// <summary>
 /// Fits the main screen to the screen's orientation and to tall phone screens. When the scene
 /// starts it measures the screen once; on every frame whose orientation differs from the one it
-/// laid out last it lays the screen out again. Its static fields are the process-wide layout
+/// laid out last it lays the screen out again. Its static members are the process-wide layout
 /// record that the chart placement, the planet panels and the zoom gesture read.
 /// </summary>
 public class AutoExpandBackground : Component
 {
-    // ---- layout record (one per process) ----
+    // ---- layout record (one per process; a test can use its own) ----
+
+    /// <summary>The layout record: one per process, or one per test flow (<see cref="UseRecord"/>).</summary>
+    public sealed class LayoutRecord
+    {
+        /// <summary>The orientation last laid out; Unknown (0) forces a relayout on the next frame.</summary>
+        public ScreenOrientation OldScreenOrientation = ScreenOrientation.Unknown;
+        /// <summary>Local scale of a chart drawing at full size.</summary>
+        public Vector3 HDUI_Scale_Current = Vector3.Zero;
+        /// <summary>Local position of a chart drawing at full size.</summary>
+        public Vector3 HDUI_Position_Current = Vector3.Zero;
+        /// <summary>Vertical pixel offset of the panel anchors.</summary>
+        public float YOffset = -500;
+        /// <summary>Extra horizontal pixel offset of the summary panel (landscape).</summary>
+        public float XOffset = 100;
+        /// <summary>Horizontal pixel offset of the summary panel in portrait.</summary>
+        public float InfoPanelXPortrait = 145;
+        /// <summary>Horizontal pixel offset of the summary panel in landscape, before <see cref="XOffset"/>.</summary>
+        public float InfoPanelXLandscape = 290;
+        /// <summary>The screen is tall: width / height below 0.52 when the scene started.</summary>
+        public bool ThisPhoneHasNotch;
+    }
+
+    private static readonly Ambient<LayoutRecord> Record = new(() => new LayoutRecord());
+
+    /// <summary>Makes <paramref name="record"/> the layout record of this flow until disposed (tests).</summary>
+    public static IDisposable UseRecord(LayoutRecord record) => Record.Use(record);
 
     /// <summary>The orientation last laid out; Unknown (0) forces a relayout on the next frame.</summary>
-    public static ScreenOrientation OldScreenOrientation = ScreenOrientation.Unknown;
+    public static ScreenOrientation OldScreenOrientation { get => Record.Value.OldScreenOrientation; set => Record.Value.OldScreenOrientation = value; }
 
     /// <summary>Local scale of a chart drawing at full size.</summary>
-    public static Vector3 HDUI_Scale_Current = Vector3.Zero;
+    public static Vector3 HDUI_Scale_Current { get => Record.Value.HDUI_Scale_Current; set => Record.Value.HDUI_Scale_Current = value; }
 
     /// <summary>Local position of a chart drawing at full size.</summary>
-    public static Vector3 HDUI_Position_Current = Vector3.Zero;
+    public static Vector3 HDUI_Position_Current { get => Record.Value.HDUI_Position_Current; set => Record.Value.HDUI_Position_Current = value; }
 
     /// <summary>Vertical pixel offset of the panel anchors.</summary>
-    public static float YOffset = -500;
+    public static float YOffset { get => Record.Value.YOffset; set => Record.Value.YOffset = value; }
 
     /// <summary>Extra horizontal pixel offset of the summary panel (landscape).</summary>
-    public static float XOffset = 100;
+    public static float XOffset { get => Record.Value.XOffset; set => Record.Value.XOffset = value; }
 
     /// <summary>Horizontal pixel offset of the summary panel in portrait.</summary>
-    public static float InfoPanelXPortrait = 145;
+    public static float InfoPanelXPortrait { get => Record.Value.InfoPanelXPortrait; set => Record.Value.InfoPanelXPortrait = value; }
 
     /// <summary>Horizontal pixel offset of the summary panel in landscape, before <see cref="XOffset"/>.</summary>
-    public static float InfoPanelXLandscape = 290;
+    public static float InfoPanelXLandscape { get => Record.Value.InfoPanelXLandscape; set => Record.Value.InfoPanelXLandscape = value; }
 
     /// <summary>The screen is tall: width / height below 0.52 when the scene started.</summary>
-    public static bool ThisPhoneHasNotch;
+    public static bool ThisPhoneHasNotch { get => Record.Value.ThisPhoneHasNotch; set => Record.Value.ThisPhoneHasNotch = value; }
 
     /// <summary>Width / height below which a screen counts as tall.</summary>
     public const double TallScreenRatio = 0.52;

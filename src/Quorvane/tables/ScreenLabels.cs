@@ -28,8 +28,9 @@ public static class ScreenLabels
     };
 
     private static readonly object Gate = new();
-    private static string? _loadedRoot;
-    private static Dictionary<string, string> _english = new(StringComparer.Ordinal);
+    // Which resources folder each localisation (the process's, or a test's own) was given texts from.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Localization.State, string> LoadedRoots = new();
+    private static readonly Dictionary<string, Dictionary<string, string>> EnglishByRoot = new(StringComparer.Ordinal);
 
     /// <summary>The texts of one language file with the problems met while reading it.</summary>
     public sealed record LanguageLabels(string Language, bool Exists, IReadOnlyDictionary<string, string> Texts,
@@ -95,23 +96,24 @@ public static class ScreenLabels
 
     /// <summary>
     /// Hands the texts of all thirteen languages to the toolkit's localisation, once per
-    /// resources folder (again when the folder changes, as between tests).
+    /// resources folder and localisation (again when the folder changes, as between tests).
     /// </summary>
     public static void Register(ResourceStore? store = null)
     {
         store ??= Resources.Current;
+        var localization = Localization.Current;
         lock (Gate)
         {
-            if (_loadedRoot == store.Root) return;
+            if (LoadedRoots.TryGetValue(localization, out var loaded) && loaded == store.Root) return;
             foreach (var language in HDConstants.LanguageKeys)
             {
                 var read = Read(language, store);
                 foreach (var problem in read.Problems) Log.Error("screen labels: " + problem);
                 var texts = read.Texts.ToDictionary(kv => kv.Key, kv => Display(kv.Value, language), StringComparer.Ordinal);
                 Localization.AddTexts(language, texts);
-                if (language == "English") _english = new Dictionary<string, string>(read.Texts, StringComparer.Ordinal);
+                if (language == "English") EnglishByRoot[store.Root] = new Dictionary<string, string>(read.Texts, StringComparer.Ordinal);
             }
-            _loadedRoot = store.Root;
+            LoadedRoots.AddOrUpdate(localization, store.Root);
         }
     }
 
@@ -120,8 +122,9 @@ public static class ScreenLabels
     {
         get
         {
-            Register();
-            lock (Gate) return _english;
+            var store = Resources.Current;
+            Register(store);
+            lock (Gate) return EnglishByRoot[store.Root];
         }
     }
 

@@ -66,6 +66,7 @@ internal sealed class ChartScene : IDisposable
     /// <param name="atlases">Whether the resources answer the channel atlas names (CH-, CC_, CCT_).</param>
     public ChartScene(Kind kind = Kind.Natal, bool landscape = false, bool atlases = true)
     {
+        _scopes.Add(TestEnvironment.Isolate());
         CitiesScript.LoadCityTable(Places);
         _folder = Path.Combine(Path.GetTempPath(), "quorvane-chart-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);

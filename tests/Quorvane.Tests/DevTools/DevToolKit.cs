@@ -18,6 +18,7 @@ internal sealed class DevToolScene<T> : IDisposable where T : Component, new()
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 3, 14, 12, 45, 0, DateTimeKind.Utc));
+        _scopes.Add(TestEnvironment.Isolate());
         _scopes.Add(Device.Use(new Device { StorageFolder = Folder.Path, Platform = RuntimePlatform.LinuxPlayer, Clock = Clock }));
         _scopes.Add(Settings.Use(SettingsStore.InFolder(Folder.Path)));
         _scopes.Add(Scene.MakeCurrent());

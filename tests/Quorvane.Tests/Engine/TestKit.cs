@@ -16,6 +16,11 @@ internal static class TestStorageGuard
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUORVANE_DATA"))) return;
         var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quorvane-tests-" + Environment.ProcessId);
         Environment.SetEnvironmentVariable("QUORVANE_DATA", folder);
+        // The run leaves no folder behind.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
     }
 }
 

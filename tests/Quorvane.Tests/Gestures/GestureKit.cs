@@ -20,6 +20,7 @@ internal sealed class ZoomScene : IDisposable
 
     public ZoomScene(float drawingScale = 1, bool tall = false, string? folder = null)
     {
+        _scopes.Add(TestEnvironment.Isolate());
         _scopes.Add(Settings.Use(SettingsStore.InFolder(folder ?? _dir.Path)));
         _scopes.Add(Device.Use(Device));
         _scopes.Add(Scene.MakeCurrent());

@@ -17,6 +17,7 @@ public sealed class UsageEventTests : IDisposable
 
     public UsageEventTests()
     {
+        _scopes.Add(TestEnvironment.Isolate());
         _scopes.Add(Settings.Use(SettingsStore.InFolder(_dir.Path)));
         _scopes.Add(Analytics.Use(_analytics));
         _scopes.Add(_scene.MakeCurrent());

@@ -21,6 +21,7 @@ internal sealed class LibraryKit : IDisposable
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Device = new Device { StorageFolder = _dir.Path, LinkOpener = _ => { } };
+        _scopes.Add(TestEnvironment.Isolate());
         _scopes.Add(Device.Use(Device));
         _scopes.Add(Settings.Use(SettingsStore.InFolder(_dir.Path)));
         _scopes.Add(Platform.Analytics.Use(Analytics));

@@ -16,6 +16,7 @@ public sealed class AccountScreenTests : IDisposable
 
     public AccountScreenTests()
     {
+        _scopes.Add(TestEnvironment.Isolate());
         _scopes.Add(Device.Use(new Device { StorageFolder = _dir.Path, ScreenWidth = 1080, ScreenHeight = 1920, Platform = RuntimePlatform.LinuxPlayer }));
         _scopes.Add(Resources.Use(new ResourceStore()));
         _scopes.Add(Settings.Use(SettingsStore.InFolder(_dir.Path)));

@@ -27,6 +27,7 @@ public sealed class NavigationSceneTests : IDisposable
             Clock = new ManualClock(new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc)),
             SensorOrientation = ScreenOrientation.Portrait,
         };
+        _scopes.Add(TestEnvironment.Isolate());
         _scopes.Add(Device.Use(device));
         _scopes.Add(Resources.Use(new ResourceStore()));
         StartApp();

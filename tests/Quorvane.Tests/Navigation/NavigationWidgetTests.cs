@@ -13,6 +13,7 @@ public sealed class NavigationWidgetTests : IDisposable
 
     public NavigationWidgetTests()
     {
+        _scopes.Add(TestEnvironment.Isolate());
         _scopes.Add(Settings.Use(SettingsStore.InFolder(_dir.Path)));
         _scopes.Add(Resources.Use(new ResourceStore(_dir.File("resources"))));
         _scopes.Add(_scene.MakeCurrent());

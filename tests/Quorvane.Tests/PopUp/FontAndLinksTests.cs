@@ -14,6 +14,7 @@ public sealed class FontAndLinksTests : IDisposable
     public FontAndLinksTests()
     {
         _device.LinkOpener = _ => { };
+        _scopes.Add(TestEnvironment.Isolate());
         _scopes.Add(Settings.Use(SettingsStore.InFolder(_dir.Path)));
         _scopes.Add(Device.Use(_device));
         _scopes.Add(_scene.MakeCurrent());

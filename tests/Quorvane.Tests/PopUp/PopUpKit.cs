@@ -26,6 +26,7 @@ internal sealed class PopUpKit : IDisposable
     public PopUpKit(PopUpLoadText.Condition condition = PopUpLoadText.Condition.FadeIn_Info, ResourceStore? resources = null)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        _scopes.Add(TestEnvironment.Isolate());
         _scopes.Add(Settings.Use(SettingsStore.InFolder(Dir.Path)));
         _scopes.Add(Resources.Use(resources ?? new ResourceStore()));
         _scopes.Add(Quorvane.Platform.Analytics.Use(Analytics));

@@ -14,6 +14,7 @@ internal sealed class ReportFixture : IDisposable
 
     public ReportFixture()
     {
+        _scopes.Add(TestEnvironment.Isolate());
         _scopes.Add(Settings.Use(SettingsStore.InFolder(_settings.Path)));
         _scopes.Add(Resources.Use(new ResourceStore(_resources.Path, _resources.Path)));
         Scene = new Scene();

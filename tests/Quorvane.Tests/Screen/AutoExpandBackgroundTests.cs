@@ -12,6 +12,7 @@ internal sealed class LayoutScene : IDisposable
     public static readonly Vector3 PanelStart = new(0.5f, 0.5f, 1);
 
     private readonly TempFolder _dir = new();
+    private readonly IDisposable _isolation = TestEnvironment.Isolate();
     private readonly IDisposable _settings;
     private readonly IDisposable _device;
 
@@ -94,6 +95,7 @@ internal sealed class LayoutScene : IDisposable
         _settings.Dispose();
         _dir.Dispose();
         AutoExpandBackgroundTests.ResetLayoutRecord();
+        _isolation.Dispose();
     }
 }
 

@@ -24,6 +24,8 @@ internal sealed class LanguageScene : IDisposable
     /// <summary>How many changes the list reported to its listeners.</summary>
     public int Reports;
 
+    private readonly IDisposable _isolation = TestEnvironment.Isolate();
+
     public LanguageScene(string listValue, string? stored, string localisation = "Dutch")
     {
         _settings = Settings.Use(SettingsStore.InFolder(_dir.Path));
@@ -73,6 +75,7 @@ internal sealed class LanguageScene : IDisposable
         Localization.Language = _languageBefore;
         _settings.Dispose();
         _dir.Dispose();
+        _isolation.Dispose();
     }
 }
 

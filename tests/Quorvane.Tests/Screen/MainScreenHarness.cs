@@ -54,6 +54,7 @@ internal sealed class MainScreenHarness : IDisposable
             (AutoExpandBackground.YOffset, AutoExpandBackground.XOffset) = (-500, 100);
             AutoExpandBackground.ThisPhoneHasNotch = false;
         }
+        _scopes.Add(TestEnvironment.Isolate());
         _scopes.Add(Device.Use(Device));
         _scopes.Add(Settings.Use(SettingsStore.InFolder(_dir.Path)));
         _scopes.Add(Resources.Use(new ResourceStore()));
