@@ -59,7 +59,6 @@ public sealed class GameObject
     {
         if (_active == active) return;
         _active = active;
-        if (active) _scene?.OnActivated(this);
     }
 
     public GameObject GetChild(int index) => _children[index];

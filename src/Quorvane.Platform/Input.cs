@@ -13,7 +13,7 @@ namespace Quorvane.Platform;
 /// </summary>
 public sealed class InputDispatcher
 {
-    private enum Kind { Down, Move, Up, Back, Text, Backspace, Delete, Caret, CaretHome, CaretEnd, Submit, Cancel }
+    private enum Kind { Down, Move, Up, Back, Text, Backspace, Delete, Caret, CaretHome, CaretEnd, Submit }
 
     private readonly record struct Event(Kind Kind, Vector2 Position, string? Text, int Amount = 0);
 
@@ -72,7 +72,6 @@ public sealed class InputDispatcher
     public void Submit() => _queue.Enqueue(new Event(Kind.Submit, default, null));
 
     /// <summary>Drops the finger without a release message (the window lost it).</summary>
-    public void Cancel() => _queue.Enqueue(new Event(Kind.Cancel, default, null));
 
     /// <summary>Makes the keyboard type into <paramref name="input"/> (null: into nothing).</summary>
     public void Select(TextInput? input)
@@ -103,10 +102,6 @@ public sealed class InputDispatcher
                 case Kind.CaretHome: if (SelectedInput != null) SelectedInput.CaretPosition = 0; break;
                 case Kind.CaretEnd: if (SelectedInput != null) SelectedInput.CaretPosition = int.MaxValue; break;
                 case Kind.Submit: Select(null); break;
-                case Kind.Cancel:
-                    if (IsDragging) _scene.Gestures.FingerUp(_lastPoint);
-                    IsPointerDown = false; IsDragging = false; Pressed = null;
-                    break;
             }
         }
     }

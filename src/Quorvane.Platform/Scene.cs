@@ -251,8 +251,6 @@ public sealed class Scene
         }
     }
 
-    internal void OnActivated(GameObject go) { }
-
     private void RunAwake(Component c)
     {
         if (c.LifeAwoken || c.LifeDestroyed) return;

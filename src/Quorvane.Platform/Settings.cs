@@ -67,7 +67,6 @@ public sealed class SettingsStore
             if (!_values.Remove(key)) return;
             _changes[key] = null;
             _dirty = true;
-            if (AutoSave) Flush();
         }
     }
 
@@ -79,15 +78,11 @@ public sealed class SettingsStore
             _changes.Clear();
             _cleared = true;
             _dirty = true;
-            if (AutoSave) Flush();
         }
     }
 
     /// <summary>Every key, in ordinal order.</summary>
     public IReadOnlyList<string> Keys { get { lock (_gate) return _values.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList(); } }
-
-    /// <summary>When true every change is written at once instead of at the next flush.</summary>
-    public bool AutoSave { get; set; }
 
     private void Set(string key, object value)
     {
@@ -98,7 +93,6 @@ public sealed class SettingsStore
             _values[key] = value;
             _changes[key] = value;
             _dirty = true;
-            if (AutoSave) Flush();
         }
     }
 

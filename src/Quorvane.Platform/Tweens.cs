@@ -39,7 +39,7 @@ public sealed class AnimationCurve
     }
 }
 
-public enum TweenStyle { Once, Loop, PingPong }
+public enum TweenStyle { Once, Loop }
 
 /// <summary>
 /// Base of tweens: a value moving from From to To over <see cref="Duration"/> seconds of
@@ -62,9 +62,6 @@ public abstract class Tween : Component, IFrameAnimated
     /// <summary>Position in the current cycle, 0 to 1.</summary>
     public float Factor { get; private set; }
 
-    /// <summary>Raised when a Once tween reaches its end.</summary>
-    public event Action? Finished;
-
     /// <summary>Starts (again) from the beginning at the current engine time.</summary>
     public void Play(bool forward = true)
     {
@@ -77,13 +74,6 @@ public abstract class Tween : Component, IFrameAnimated
 
     /// <summary>Stops where it is.</summary>
     public void Stop() => IsPlaying = false;
-
-    /// <summary>Applies the start value without playing.</summary>
-    public void ResetToBeginning()
-    {
-        Factor = 0;
-        Sample(0);
-    }
 
     /// <summary>Applies the value at a point of the cycle (0 to 1).</summary>
     public void Sample(float factor) => Apply(Curve.Evaluate(factor));
@@ -121,18 +111,13 @@ public abstract class Tween : Component, IFrameAnimated
             long cycles = elapsed / dur;
             _cycleStartTicks += cycles * dur;
             elapsed -= cycles * dur;
-            if (Style == TweenStyle.PingPong && cycles % 2 == 1) _forward = !_forward;
         }
         float f = (float)((double)elapsed / dur);
         Factor = _forward ? f : 1 - f;
         Sample(Factor);
     }
 
-    private void Finish()
-    {
-        IsPlaying = false;
-        Finished?.Invoke();
-    }
+    private void Finish() => IsPlaying = false;
 
     protected internal override void OnCopied(Func<object, object> map) => IsPlaying = false;
 }
@@ -145,9 +130,6 @@ public sealed class TweenAlpha : Tween
 {
     public float From { get; set; }
     public float To { get; set; } = 1;
-
-    /// <summary>The alpha now: the panel's, else the widget's (1 when neither).</summary>
-    public float CurrentAlpha => GetAlpha(GameObject);
 
     /// <summary>Fades <paramref name="go"/> from its current alpha to <paramref name="alpha"/> over <paramref name="duration"/> seconds.</summary>
     public static TweenAlpha Begin(GameObject go, double duration, float alpha)

@@ -27,7 +27,7 @@ public class ChartScreenTests
         AutoExpandBackground.OldScreenOrientation = ScreenOrientation.Unknown;
         var scene = new Scene();
         using var current = scene.MakeCurrent();
-        var parts = MainScene.BuildSampleParts(scene);
+        var parts = Quorvane.Desktop.Scenes.SampleScenes.BuildSampleParts(scene);
         scene.Start();
         for (int i = 0; i < 30; i++) scene.Tick(1 / 30.0);
         return parts;

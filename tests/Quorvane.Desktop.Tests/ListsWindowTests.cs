@@ -23,7 +23,7 @@ public class ListsWindowTests
         AutoExpandBackground.OldScreenOrientation = ScreenOrientation.Unknown;
         var scene = new Scene();
         using var current = scene.MakeCurrent();
-        MainScene.BuildSampleLists(scene);
+        Quorvane.Desktop.Scenes.SampleScenes.BuildSampleLists(scene);
         scene.Start();
         for (int i = 0; i < 60; i++) scene.Tick(1 / 30.0);
         var grid = scene.Find("NatalGrid")!;

@@ -41,11 +41,11 @@ public class ReportLanguageWindowTests
             AutoExpandBackground.OldScreenOrientation = ScreenOrientation.Unknown;
             var scene = new Scene();
             using var current = scene.MakeCurrent();
-            var parts = MainScene.BuildSampleParts(scene);
+            var parts = Quorvane.Desktop.Scenes.SampleScenes.BuildSampleParts(scene);
             var target = sceneName == "sample-help"
                 ? parts.HelpInfoButton
                 : parts.Chart.GetComponent<CenterMgr>()!.m_SacralDefined!;
-            parts.Background.AddComponent(new MainScene.LateTap { Target = target });
+            parts.Background.AddComponent(new Quorvane.Desktop.Scenes.LateTap { Target = target });
             scene.Start();
             for (int i = 0; i < 150; i++) scene.Tick(1 / 60.0);
             return (parts.PopUpText.Paragraphs.ToList(), parts.PopUpText.GameObject.GetComponent<Widget>()!.CanvasRect);

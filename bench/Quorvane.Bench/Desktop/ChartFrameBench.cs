@@ -30,7 +30,7 @@ public class ChartFrameBench
         var parts = WindowSize.Split('x');
         if (!DesktopHost.OpenWindow(int.Parse(parts[0]), int.Parse(parts[1]), hidden: true, vsync: false))
             throw new InvalidOperationException("no display: run the benchmark under xvfb-run");
-        _session = new DesktopSession(Quorvane.MainScene.BuildSample);
+        _session = new DesktopSession(Quorvane.Desktop.Scenes.SampleScenes.BuildSample);
         for (int i = 0; i < 120; i++) _session.Frame(1.0 / 60, _noInput); // the sample chart is calculated and drawn
     }
 

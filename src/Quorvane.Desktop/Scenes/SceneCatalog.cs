@@ -6,9 +6,9 @@ namespace Quorvane.Desktop.Scenes;
 /// The scenes the window can show. A scene is built by a function that fills a new, not yet
 /// started <see cref="Scene"/> with its objects (it may also set the scene's canvas height and
 /// the device's rotation rules); the host then starts it and runs its frames.
-/// <para>The app's own screen plugs in as <see cref="AppScene"/>: set it to the app's builder
-/// (for example <c>AppScene = Quorvane.MainScreen.Build;</c>) and it becomes the default scene,
-/// also reachable as <c>--scene app</c>. "sample" is the app's screen with a sample birth
+/// <para>The app's own screen plugs in as <see cref="AppScene"/> (the program sets it to
+/// <c>Quorvane.MainScene.Build</c>) and is the default scene, also reachable as
+/// <c>--scene app</c>. "sample" is the app's screen with a sample birth
 /// calculated on its first frames; "sample-menu" and "sample-about" then open the menu or the about tab; "sample-popup", "sample-info" and "sample-help" open
 /// the explanation pop-up on the Sacral centre, with the chart info or with the help text; "sample-lists" opens the chart library's lists,
 /// "sample-notice" shows the save-image notice and closes it with a tap, "sample-overlay" the transit overlay of the sample, "sample-return" its Saturn return,
@@ -24,24 +24,24 @@ public static class SceneCatalog
     private static readonly Dictionary<string, Action<Scene>> Named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["demo"] = DemoScene.Build,
-        ["sample"] = Quorvane.MainScene.BuildSample,
-        ["sample-menu"] = Quorvane.MainScene.BuildSampleMenu,
-        ["sample-about"] = Quorvane.MainScene.BuildSampleAbout,
-        ["sample-popup"] = Quorvane.MainScene.BuildSamplePopUp,
-        ["sample-info"] = Quorvane.MainScene.BuildSampleChartInfo,
-        ["sample-help"] = Quorvane.MainScene.BuildSampleHelp,
-        ["sample-notice"] = Quorvane.MainScene.BuildSampleNotice,
-        ["sample-overlay"] = Quorvane.MainScene.BuildSampleOverlay,
-        ["sample-return"] = Quorvane.MainScene.BuildSampleReturn,
-        ["sample-gates"] = Quorvane.MainScene.BuildSampleGateDetails,
-        ["sample-lists"] = Quorvane.MainScene.BuildSampleLists,
-        ["sample-edit"] = Quorvane.MainScene.BuildSampleEdit,
-        ["sample-composite"] = Quorvane.MainScene.BuildSampleComposite,
-        ["sample-composite-chart"] = Quorvane.MainScene.BuildSampleCompositeChart,
-        ["sample-energy"] = Quorvane.MainScene.BuildSampleEnergyChart,
-        ["sample-account"] = Quorvane.MainScene.BuildSampleAccount,
-        ["sample-signup"] = Quorvane.MainScene.BuildSampleSignUp,
-        ["sample-signin-error"] = Quorvane.MainScene.BuildSampleSignInError,
+        ["sample"] = SampleScenes.BuildSample,
+        ["sample-menu"] = SampleScenes.BuildSampleMenu,
+        ["sample-about"] = SampleScenes.BuildSampleAbout,
+        ["sample-popup"] = SampleScenes.BuildSamplePopUp,
+        ["sample-info"] = SampleScenes.BuildSampleChartInfo,
+        ["sample-help"] = SampleScenes.BuildSampleHelp,
+        ["sample-notice"] = SampleScenes.BuildSampleNotice,
+        ["sample-overlay"] = SampleScenes.BuildSampleOverlay,
+        ["sample-return"] = SampleScenes.BuildSampleReturn,
+        ["sample-gates"] = SampleScenes.BuildSampleGateDetails,
+        ["sample-lists"] = SampleScenes.BuildSampleLists,
+        ["sample-edit"] = SampleScenes.BuildSampleEdit,
+        ["sample-composite"] = SampleScenes.BuildSampleComposite,
+        ["sample-composite-chart"] = SampleScenes.BuildSampleCompositeChart,
+        ["sample-energy"] = SampleScenes.BuildSampleEnergyChart,
+        ["sample-account"] = SampleScenes.BuildSampleAccount,
+        ["sample-signup"] = SampleScenes.BuildSampleSignUp,
+        ["sample-signin-error"] = SampleScenes.BuildSampleSignInError,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,
@@ -81,7 +81,7 @@ public static class SceneCatalog
     {
         if (name == null) return AppScene ?? DemoScene.Build;
         if (name.Equals("app", StringComparison.OrdinalIgnoreCase))
-            return AppScene ?? throw new ArgumentException("the app provides no scene yet; try --scene demo");
+            return AppScene ?? throw new ArgumentException("no app screen is plugged in; try --scene demo");
         return Named.TryGetValue(name, out var build) ? build
             : throw new ArgumentException($"unknown scene \"{name}\"; known: {string.Join(", ", Names)}");
     }

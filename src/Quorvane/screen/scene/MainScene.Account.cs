@@ -162,55 +162,6 @@ public static partial class MainScene
         Text(scene, "Caption", box.GameObject, 0, 0, 310, 44, caption, 24, text, TextAlignment.Center, depth: 4);
         return box.GameObject;
     }
-
-    /// <summary>The sample screen with the account card opened from the menu.</summary>
-    public static void BuildSampleAccount(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new TimedTaps { Taps = { (6, parts.Menu.GameObject), (20, parts.Account.MenuButton) } });
-    }
-
-    /// <summary>The sample screen's account card with its sign-up card opened.</summary>
-    public static void BuildSampleSignUp(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new TimedTaps
-        {
-            Taps = { (6, parts.Menu.GameObject), (20, parts.Account.MenuButton), (34, parts.Account.SignUpPopUp.GameObject) },
-        });
-    }
-
-    /// <summary>The sample screen's account card after a sign-in with an address that has no account.</summary>
-    public static void BuildSampleSignInError(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Account.Email.Value = "nobody@example.org";
-        parts.Account.Password.Value = "not-the-password";
-        parts.Background.AddComponent(new TimedTaps
-        {
-            Taps = { (6, parts.Menu.GameObject), (20, parts.Account.MenuButton), (34, parts.Account.SignIn.GameObject) },
-        });
-    }
-
-    /// <summary>Taps objects with the finger on given frames (each tap: down on the frame, up on the next).</summary>
-    public sealed class TimedTaps : Component
-    {
-        public List<(int Frame, GameObject Target)> Taps = new();
-        private int _frame;
-
-        public override void Update()
-        {
-            _frame++;
-            foreach (var (frame, target) in Taps)
-            {
-                if (_frame != frame && _frame != frame + 1) continue;
-                var r = target.GetComponent<Widget>()!.CanvasRect;
-                float x = r.X + r.Width / 2, y = r.Y + r.Height / 2;
-                if (_frame == frame) Scene.Input.PointerDown(x, y);
-                else Scene.Input.PointerUp(x, y);
-            }
-        }
-    }
 }
 
 /// <summary>Shows a hidden panel and fades it in when the finger comes up on this button.</summary>

@@ -72,11 +72,4 @@ public static partial class MainScene
 
 public static partial class MainScene
 {
-    /// <summary>The sample screen with the library opened and its first group chart opened from its row.</summary>
-    public static void BuildSampleEnergyChart(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new SampleTaps { Targets = { parts.LibraryButton } });
-        parts.Background.AddComponent(new SampleRowTap { Grid = parts.GroupList, Frame = 12 });
-    }
 }

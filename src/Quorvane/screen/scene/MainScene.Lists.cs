@@ -371,46 +371,6 @@ public static partial class MainScene
         store.CountryLabelComp = parts.CountryComp;
     }
 
-    /// <summary>The sample screen with the chart library opened by a tap on its tab button.</summary>
-    public static void BuildSampleLists(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new SampleTaps { Targets = { parts.LibraryButton } });
-    }
-
-    /// <summary>The sample screen with the composite partner list opened by the composite button.</summary>
-    public static void BuildSampleComposite(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new SampleTaps { Targets = { parts.CompositeButton } });
-    }
-
-    /// <summary>The sample screen with the library opened and its first composite chart opened from its row.</summary>
-    public static void BuildSampleCompositeChart(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new SampleTaps { Targets = { parts.LibraryButton } });
-        parts.Background.AddComponent(new SampleRowTap { Grid = parts.CompositeList, Frame = 12 });
-    }
-
-    /// <summary>Taps the first row of a list with the finger on a given frame.</summary>
-    public sealed class SampleRowTap : Component
-    {
-        public GameObject Grid = null!;
-        public int Frame;
-        private int _frame;
-
-        public override void Update()
-        {
-            _frame++;
-            if (_frame < Frame || _frame > Frame + 1 || Grid.ChildCount == 0) return;
-            var r = Grid.GetChild(0).GetComponent<Widget>()!.CanvasRect;
-            float x = r.X + r.Width / 2, y = r.Y + r.Height / 2;
-            if (_frame == Frame) Scene.Input.PointerDown(x, y);
-            else Scene.Input.PointerUp(x, y);
-        }
-    }
-
     private static AnimationClip FadeOut(float seconds) =>
         new("FadeOut", seconds, new[] { new AnimationTrack("", AnimatedProperty.Alpha, new[] { (0f, Vector3.One), (seconds, Vector3.Zero) }) });
 }

@@ -212,68 +212,6 @@ public static partial class MainScene
     /// <summary>An about-box component on an object, filling the screen's about text list.</summary>
     private static AboutBox AboutTextInput(GameObject go, Parts parts) =>
         go.AddComponent(new AboutBox { TextList = parts.AboutText, ScrollBar = parts.AboutScrollBar });
-
-    /// <summary>The sample screen with the menu opened by a tap on the menu button after the chart was calculated.</summary>
-    public static void BuildSampleMenu(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new SampleTaps { Targets = { parts.Menu.GameObject } });
-    }
-
-    /// <summary>The sample screen with the about tab opened by a tap on its tab button.</summary>
-    public static void BuildSampleAbout(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new SampleTaps { Targets = { parts.Tab2.GameObject } });
-    }
-
-    /// <summary>
-    /// The sample screen with the save-image notice shown from the menu, then closed by a tap on it
-    /// 40 frames later, where the chart lies beneath.
-    /// </summary>
-    public static void BuildSampleNotice(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        var frame = parts.Notification.GameObject.FindChild("Frame")!;
-        parts.Background.AddComponent(new SampleTaps { Targets = { parts.Menu.GameObject, parts.SaveImageButton.GameObject, frame }, FramesApart = 40 });
-    }
-
-    /// <summary>The sample chart with the transit overlay opened by its button.</summary>
-    public static void BuildSampleOverlay(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new SampleTaps { Targets = { parts.Screen.TOButton! } });
-    }
-
-    /// <summary>The sample chart with its Saturn return opened once the return dates are stored (a second after the chart).</summary>
-    public static void BuildSampleReturn(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new SampleTaps { Targets = { parts.SaturnButton }, FirstFrame = 80 });
-    }
-
-    /// <summary>Taps objects one after the other with the finger, once the sample birth was calculated.</summary>
-    public sealed class SampleTaps : Component
-    {
-        public List<GameObject> Targets = new();
-        /// <summary>Frames from one tap to the next (the finger is down for one frame of them).</summary>
-        public int FramesApart = 2;
-        /// <summary>The frame of the first tap.</summary>
-        public int FirstFrame = 6;
-        private int _frame;
-
-        public override void Update()
-        {
-            _frame++;
-            int step = _frame - FirstFrame;
-            int gap = Math.Max(2, FramesApart);
-            if (step < 0 || step / gap >= Targets.Count || step % gap > 1) return;
-            var r = Targets[step / gap].GetComponent<Widget>()!.CanvasRect;
-            float x = r.X + r.Width / 2, y = r.Y + r.Height / 2;
-            if (step % gap == 0) Scene.Input.PointerDown(x, y);
-            else Scene.Input.PointerUp(x, y);
-        }
-    }
 }
 
 /// <summary>

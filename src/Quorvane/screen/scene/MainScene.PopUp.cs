@@ -166,44 +166,6 @@ public static partial class MainScene
         parts.PrivacyPolicyLink = Link("PrivacyPolicyLink", "Privacy policy", -170, PopUpLegalDocs.ConditionTypes.PrivacyPolicy);
         parts.TermsOfUseLink = Link("TermsOfUseLink", "Terms of use", 170, PopUpLegalDocs.ConditionTypes.TermsOfUse);
     }
-
-    /// <summary>The sample screen with the pop-up opened by a tap on the calculated chart's Sacral centre.</summary>
-    public static void BuildSamplePopUp(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        var centres = parts.Chart.GetComponent<CenterMgr>()!;
-        parts.Background.AddComponent(new LateTap { Target = centres.m_SacralDefined! });
-    }
-
-    /// <summary>The sample screen with the chart info report open (after the return dates were stored).</summary>
-    public static void BuildSampleChartInfo(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new LateTap { Target = parts.ChartInfoButton });
-    }
-
-    /// <summary>The sample screen with the help text open.</summary>
-    public static void BuildSampleHelp(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new LateTap { Target = parts.HelpInfoButton });
-    }
-
-    /// <summary>Taps an object with the finger once the sample's return dates are stored (1.5 s after start).</summary>
-    public sealed class LateTap : Component
-    {
-        public GameObject Target = null!;
-        private int _step;
-
-        public override void Update()
-        {
-            if (Scene.Time < 1.5 || _step >= 2) return;
-            var r = Target.GetComponent<Widget>()!.CanvasRect;
-            float x = r.X + r.Width / 2, y = r.Y + r.Height / 2;
-            if (_step++ == 0) Scene.Input.PointerDown(x, y);
-            else Scene.Input.PointerUp(x, y);
-        }
-    }
 }
 
 /// <summary>A button of the pop-up that switches its text's size, as a tap on the text does.</summary>

@@ -94,24 +94,4 @@ public static partial class MainScene
         (typeof(GateDetailsPopUp).GetField(field) ?? throw new InvalidOperationException("The gate panel has no label " + field))
             .SetValue(details, label);
 
-    /// <summary>The sample screen with the gate activation panel opened once the sample chart is drawn.</summary>
-    public static void BuildSampleGateDetails(Scene scene)
-    {
-        var parts = BuildSampleParts(scene);
-        parts.Background.AddComponent(new OpenGateDetailsLater { Button = parts.GateDetailsButton.GetComponent<GateDetailsPopUp>()! });
-    }
-
-    /// <summary>Releases the gate panel's open button once, a second after start (the sample chart is drawn by then).</summary>
-    private sealed class OpenGateDetailsLater : Component
-    {
-        public GateDetailsPopUp Button = null!;
-        private bool _done;
-
-        public override void Update()
-        {
-            if (_done || Scene.Time < 1.0) return;
-            _done = true;
-            Button.OnPress(false);
-        }
-    }
 }

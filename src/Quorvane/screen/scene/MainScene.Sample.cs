@@ -5,20 +5,9 @@ namespace Quorvane;
 public static partial class MainScene
 {
     /// <summary>
-    /// The main screen with a sample birth entered and calculated on its first frames, as a
+    /// Fills the form with a sample birth and calculates it once the city table is read, as a
     /// person would: the form filled, the place picked from the search, the button released.
     /// </summary>
-    public static void BuildSample(Scene scene) => BuildSampleParts(scene);
-
-    /// <summary>The same, returning the screen's parts.</summary>
-    public static Parts BuildSampleParts(Scene scene)
-    {
-        var parts = Build(scene);
-        parts.Background.AddComponent(new SampleBirth { Parts = parts });
-        return parts;
-    }
-
-    /// <summary>Fills the form with a sample birth and calculates it once the city table is read.</summary>
     public sealed class SampleBirth : Component
     {
         public Parts Parts = null!;
