@@ -41,13 +41,15 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>
     /// Starts the work that the first screen needs and that depends on neither the window nor
     /// the scene, on other threads, so that it is done while the window opens: the glyphs of
-    /// the packaged texts' characters, the city table, and the bodygraph art every chart screen
-    /// starts with.
+    /// the packaged texts' characters, the city table, the bodygraph art every chart screen
+    /// starts with, and a first chart calculation that is thrown away (so that the first chart
+    /// asked for does not wait for the code and data any first calculation loads).
     /// </summary>
     public static void BeginStartupWork()
     {
         FontLibrary.BeginLoading(PackagedCharacters);
         CitiesScript.BeginLoading();
+        CalculationWarmUp.Begin(Device.Current.StorageFolder);
         Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
         {
             if (BodygraphArt.GetAtlas(name) is { } art) Parallel.ForEach(art.SpriteNames, sprite => art.GetSprite(sprite));
