@@ -38,6 +38,12 @@ internal sealed class DesktopSession : IDisposable
     public Device Device { get; }
     public int DrawnWidgets => _renderer.DrawnWidgets;
 
+    /// <summary>Time a frame may spend uploading art that replaces a shown picture; the rest waits for the next frames.</summary>
+    public const double UploadMillisecondsPerFrame = 6;
+
+    /// <summary>True while art drawn anew waits for upload: the next frame should come at once.</summary>
+    public bool UploadsPending => _renderer.UploadsPending;
+
     /// <summary>
     /// Starts the work that the first screen needs and that depends on neither the window nor
     /// the scene, on other threads, so that it is done while the window opens: the glyphs of
@@ -122,6 +128,8 @@ internal sealed class DesktopSession : IDisposable
         long ticked = Stopwatch.GetTimestamp();
 
         var drawList = Scene.GetDrawList();
+        // Where the scene may finish work over several frames, so may the uploads of new art.
+        _renderer.UploadBudgetMilliseconds = Scene.BackgroundWorkAllowed ? UploadMillisecondsPerFrame : double.PositiveInfinity;
         var damage = _renderer.Compare(Scene, view, drawList);
         if (_drawAll || !KeepsPicture(width, height)) damage = WidgetRenderer.Damage.All;
         bool paint = damage.Any;
