@@ -13,7 +13,8 @@ namespace Quorvane.Desktop.Scenes;
 /// the explanation pop-up on the Sacral centre or with the chart info; "sample-lists" opens the chart library's lists,
 /// "sample-notice" shows the save-image notice and closes it with a tap, "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row,
 /// "sample-energy" the energy chart of a group from its list row, "sample-account" the account card from the menu,
-/// "sample-signup" its sign-up card and "sample-signin-error" a refused sign-in.</para>
+/// "sample-signup" its sign-up card and "sample-signin-error" a refused sign-in; "sample-return" taps the
+/// solar return button and "sample-language" switches to German and back (for frame-time runs).</para>
 /// </summary>
 public static class SceneCatalog
 {
@@ -38,6 +39,8 @@ public static class SceneCatalog
         ["sample-account"] = Quorvane.MainScene.BuildSampleAccount,
         ["sample-signup"] = Quorvane.MainScene.BuildSampleSignUp,
         ["sample-signin-error"] = Quorvane.MainScene.BuildSampleSignInError,
+        ["sample-return"] = TimingScenes.BuildSampleReturn,
+        ["sample-language"] = TimingScenes.BuildSampleLanguage,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,
@@ -60,6 +63,8 @@ public static class SceneCatalog
         ["sample-composite"] = 60,
         ["sample-composite-chart"] = 80,
         ["sample-energy"] = 80,
+        ["sample-return"] = 160,
+        ["sample-language"] = 120,
     };
 
     /// <summary>Frames a screenshot of the named scene draws when none are given: enough to show what it names.</summary>
