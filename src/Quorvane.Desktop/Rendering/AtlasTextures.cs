@@ -8,7 +8,8 @@ namespace Quorvane.Desktop.Rendering;
 /// The textures of the atlases that sprites use, uploaded on first use and again when an
 /// atlas's image changes (its version). An atlas whose image cannot be read is logged once and
 /// drawn as nothing. Uploads can be spread over frames: <see cref="TryPrepare"/> uploads only
-/// while the frame's upload time (<see cref="BeginFrame"/>) is not spent.
+/// while the frame's upload time (<see cref="BeginFrame"/>) is not spent. Once uploaded, a
+/// code-made atlas's pixels are dropped from memory.
 /// </summary>
 internal sealed class AtlasTextures : IDisposable
 {
@@ -61,6 +62,9 @@ internal sealed class AtlasTextures : IDisposable
         }
         _failed.Remove(atlas);
         _textures[atlas] = (t, atlas.Version);
+        // The graphics card holds the picture now: the copy in memory is let go. A new picture
+        // comes with new pixels (and a new version); nothing else reads them.
+        atlas.Pixels = null;
         return t;
     }
 
