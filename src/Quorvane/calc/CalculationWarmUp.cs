@@ -17,14 +17,16 @@ public static class CalculationWarmUp
     /// <summary>A zone and birth no sample or stored chart depends on; only the work itself counts.</summary>
     private static readonly MainScript.BirthTexts Birth = new("", "1970", "1", "1", "12:00") { PickedZone = "Pacific/Auckland" };
 
-    /// <summary>The passes of a natal chart with its two side charts, and of the live transits.</summary>
-    private static readonly string[] Passes = ["Natal", "Red", "Black", "Transits"];
+    /// <summary>The passes of a natal chart with its two side charts, of a composite and a return chart, and of the live transits.</summary>
+    private static readonly string[] Passes = ["Natal", "Red", "Black", "Composite", "SolarReturn", "Transits"];
 
     /// <summary>
     /// Types whose code a calculation runs on the main thread when its result is stored and
-    /// drawn (it touches the scene, so it cannot run here): their methods are compiled here.
+    /// drawn, or a chart is opened from the library (it touches the scene, so it cannot run
+    /// here): their methods are compiled here.
     /// </summary>
-    private static readonly Type[] SceneSide = [typeof(MainScript), typeof(GatesMgr), typeof(CenterMgr), typeof(HDMgr), typeof(ChartRules)];
+    private static readonly Type[] SceneSide =
+        [typeof(MainScript), typeof(GatesMgr), typeof(CenterMgr), typeof(HDMgr), typeof(ChartRules), typeof(SaveLoadScript), typeof(LoadChart)];
 
     /// <summary>Starts the warm-up with the ephemeris files of <paramref name="ephemerisFolder"/>.</summary>
     public static Task Begin(string ephemerisFolder) => Task.Run(() => Run(ephemerisFolder));
