@@ -1,6 +1,6 @@
 namespace Quorvane.Desktop.Tests;
 
-/// <summary>The notification panel in a real window: shown by the image button, closed by a tap on it.</summary>
+/// <summary>The notification panel in a real window: shown by the menu's image button, closed by a tap on it.</summary>
 public class NoticeWindowTests
 {
     private const int Width = 540, Height = 960;
@@ -23,8 +23,8 @@ public class NoticeWindowTests
     [Fact]
     public void A_tap_on_the_notice_closes_it_and_opens_nothing_beneath()
     {
-        var (shown, _) = AppWindow.Screenshot("sample-notice", Width, Height, frames: 40);
-        var (closed, output) = AppWindow.Screenshot("sample-notice", Width, Height, frames: 90);
+        var (shown, _) = AppWindow.Screenshot("sample-notice", Width, Height, frames: 75);
+        var (closed, output) = AppWindow.Screenshot("sample-notice", Width, Height, frames: 120);
         Assert.True(FramePixels(shown) > 300, $"the notice is not shown: {FramePixels(shown)} frame pixels");
         Assert.True(FramePixels(closed) < 20, $"the notice stays after the tap: {FramePixels(closed)} frame pixels");
         // No pop-up opened under it: the screen's paper is not dimmed by the pop-up's shade.

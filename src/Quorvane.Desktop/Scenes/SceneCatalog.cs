@@ -9,12 +9,13 @@ namespace Quorvane.Desktop.Scenes;
 /// <para>The app's own screen plugs in as <see cref="AppScene"/>: set it to the app's builder
 /// (for example <c>AppScene = Quorvane.MainScreen.Build;</c>) and it becomes the default scene,
 /// also reachable as <c>--scene app</c>. "sample" is the app's screen with a sample birth
-/// calculated on its first frames; "sample-menu" and "sample-about" then open the menu or the about tab; "sample-popup" and "sample-info" open
-/// the explanation pop-up on the Sacral centre or with the chart info; "sample-lists" opens the chart library's lists,
-/// "sample-notice" shows the save-image notice and closes it with a tap, "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row,
+/// calculated on its first frames; "sample-menu" and "sample-about" then open the menu or the about tab; "sample-popup", "sample-info" and "sample-help" open
+/// the explanation pop-up on the Sacral centre, with the chart info or with the help text; "sample-lists" opens the chart library's lists,
+/// "sample-notice" shows the save-image notice and closes it with a tap, "sample-overlay" the transit overlay of the sample, "sample-return" its Saturn return,
+/// "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row,
 /// "sample-energy" the energy chart of a group from its list row, "sample-account" the account card from the menu,
-/// "sample-signup" its sign-up card and "sample-signin-error" a refused sign-in; "sample-return" taps the
-/// solar return button and "sample-language" switches to German and back (for frame-time runs).</para>
+/// "sample-signup" its sign-up card and "sample-signin-error" a refused sign-in; "sample-language" switches
+/// to German and back (for frame-time runs).</para>
 /// </summary>
 public static class SceneCatalog
 {
@@ -29,7 +30,10 @@ public static class SceneCatalog
         ["sample-about"] = Quorvane.MainScene.BuildSampleAbout,
         ["sample-popup"] = Quorvane.MainScene.BuildSamplePopUp,
         ["sample-info"] = Quorvane.MainScene.BuildSampleChartInfo,
+        ["sample-help"] = Quorvane.MainScene.BuildSampleHelp,
         ["sample-notice"] = Quorvane.MainScene.BuildSampleNotice,
+        ["sample-overlay"] = Quorvane.MainScene.BuildSampleOverlay,
+        ["sample-return"] = Quorvane.MainScene.BuildSampleReturn,
         ["sample-gates"] = Quorvane.MainScene.BuildSampleGateDetails,
         ["sample-lists"] = Quorvane.MainScene.BuildSampleLists,
         ["sample-edit"] = Quorvane.MainScene.BuildSampleEdit,
@@ -39,7 +43,6 @@ public static class SceneCatalog
         ["sample-account"] = Quorvane.MainScene.BuildSampleAccount,
         ["sample-signup"] = Quorvane.MainScene.BuildSampleSignUp,
         ["sample-signin-error"] = Quorvane.MainScene.BuildSampleSignInError,
-        ["sample-return"] = TimingScenes.BuildSampleReturn,
         ["sample-language"] = TimingScenes.BuildSampleLanguage,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
@@ -58,12 +61,15 @@ public static class SceneCatalog
         ["sample-about"] = 60,
         ["sample-popup"] = 150,
         ["sample-info"] = 150,
+        ["sample-help"] = 150,
         ["sample-gates"] = 110,
         ["sample-lists"] = 60,
         ["sample-composite"] = 60,
         ["sample-composite-chart"] = 80,
         ["sample-energy"] = 80,
-        ["sample-return"] = 160,
+        ["sample-notice"] = 120,
+        ["sample-overlay"] = 60,
+        ["sample-return"] = 140,
         ["sample-language"] = 120,
     };
 

@@ -3,43 +3,19 @@ using Quorvane.Platform;
 namespace Quorvane.Desktop.Scenes;
 
 /// <summary>
-/// Sample screens that go on, once the sample birth is calculated and its return dates are
-/// stored, to work that a frame-time run should see: "sample-return" taps the solar return
-/// button, "sample-language" picks German from the language list and then English again.
+/// A sample screen that goes on, once the sample birth is calculated and its return dates are
+/// stored, to work that a frame-time run should see: "sample-language" picks German from the
+/// language list and then English again.
 /// </summary>
 internal static class TimingScenes
 {
-    /// <summary>Frame of the tap or pick: the return dates are stored about a second after the birth is calculated.</summary>
+    /// <summary>Frame of the first pick: the return dates are stored about a second after the birth is calculated.</summary>
     private const int ActFrame = 100;
-
-    public static void BuildSampleReturn(Scene scene)
-    {
-        var parts = MainScene.BuildSampleParts(scene);
-        parts.Background.AddComponent(new TapOnFrame { Target = parts.SolarButton, Frame = ActFrame });
-    }
 
     public static void BuildSampleLanguage(Scene scene)
     {
         var parts = MainScene.BuildSampleParts(scene);
         parts.Background.AddComponent(new PickOnFrames { List = parts.Languages, Picks = { (ActFrame, "German"), (ActFrame + 60, "English") } });
-    }
-
-    /// <summary>Taps the middle of an object's widget with the finger (down on one frame, up on the next).</summary>
-    private sealed class TapOnFrame : Component
-    {
-        public GameObject Target = null!;
-        public int Frame;
-        private int _frame;
-
-        public override void Update()
-        {
-            _frame++;
-            if (_frame != Frame && _frame != Frame + 1) return;
-            var r = Target.GetComponent<Widget>()!.CanvasRect;
-            float x = r.X + r.Width / 2, y = r.Y + r.Height / 2;
-            if (_frame == Frame) Scene.Input.PointerDown(x, y);
-            else Scene.Input.PointerUp(x, y);
-        }
     }
 
     /// <summary>Picks list items by language key on given frames, as a tap on the open list's row does.</summary>

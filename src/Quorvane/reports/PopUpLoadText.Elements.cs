@@ -314,7 +314,10 @@ public partial class PopUpLoadText
             Log.Error("Report text missing: " + TextAssetsRoot + language + "/" + folder + "/" + name + " and " + englishPath);
             return null;
         }
-        Log.Info("Report text missing: " + TextAssetsRoot + language + "/" + folder + "/" + name + "; showing " + englishPath);
+        // Every language ships its own texts, so only a text that no language key names (none set)
+        // reads the English one as a matter of course; a language's missing file is a packaging fault.
+        if (HDConstants.GetLanguageIndex(language) > 0)
+            Log.Error("Report text missing: " + TextAssetsRoot + language + "/" + folder + "/" + name + "; showing " + englishPath);
         textLanguage = EnglishTexts;
         return english;
     }

@@ -12,6 +12,13 @@ public sealed class LibrarySceneTests : IDisposable
 
     private string ChartFile(string name) => File.ReadAllText(Path.Combine(_screen.Folder, "Charts", name + ".hd"));
 
+    private void OpenMenu()
+    {
+        _screen.Scene.Tick(1);
+        Tap(_screen.Parts.Menu.GameObject);
+        _screen.Scene.Tick(1);
+    }
+
     private void Tap(GameObject go)
     {
         var p = _screen.CentreOf(go);
@@ -84,14 +91,18 @@ public sealed class LibrarySceneTests : IDisposable
         Tap(_screen.Parts.NatalButton.GameObject);
         Assert.Equal(("Natal", "Torvek"), (Settings.GetString("Calculation"), Settings.GetString("Name")));
 
+        // The mail and image buttons are in the menu, which each of them closes.
+        OpenMenu();
         Tap(_screen.Parts.BackupMail.GameObject);
         var link = Assert.Single(_screen.Device.OpenedLinks);
         Assert.StartsWith("mailto:?subject=Quorvane%20Backup&body=", link);
         Assert.Contains("Torvek, 21:30, Jul 29, 1987, Austria, Vienna, 09\n", Uri.UnescapeDataString(link));
 
+        OpenMenu();
         Tap(_screen.Parts.SupportMail.GameObject);
         Assert.StartsWith("mailto:" + SendEmail.DefaultSupportAddress + "?subject=About%20Quorvane%20%5b", _screen.Device.OpenedLinks[^1]);
 
+        OpenMenu();
         Tap(_screen.Parts.SaveImageButton.GameObject);
         Settle();
         Assert.Equal(SaveImage.DisabledNotice, _screen.Parts.NotificationText.Text);

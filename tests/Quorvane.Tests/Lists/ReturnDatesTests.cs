@@ -31,6 +31,9 @@ public sealed class ReturnDatesTests : ListsScreen
         if (language == "Hebrew") title = new string(title.Reverse().ToArray());
         Assert.Equal([title, "3", "3", "2031", "14:5", "UTC", "UTC"], PersonTwo());
         Assert.Equal("Anna", Parts.Name.Label!.Text);
+        // The form shows the minutes with two digits; the label the calculation reads keeps its text.
+        Scene.Tick(0.02);
+        Assert.Equal("14:05", Scene.Find("UItimeCompShown")!.GetComponent<Label>()!.Text);
     }
 
     [Theory]

@@ -192,6 +192,8 @@ public sealed class NavigationSceneTests : IDisposable
         StartApp();
         if (turn)
         {
+            // The start screen holds itself in portrait; a chart that may turn lets it.
+            AutoExpandBackground.UpdateRotation("Unlock");
             (_device.ScreenWidth, _device.ScreenHeight) = (height, width);
             _device.SensorOrientation = ScreenOrientation.LandscapeLeft;
             FitCanvas();

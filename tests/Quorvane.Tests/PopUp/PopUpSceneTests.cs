@@ -34,6 +34,21 @@ public sealed class PopUpSceneTests : IDisposable
     private List<string> Usage => _analytics.ItemIds(AnalyticsTag.PopUpContentType);
 
     [Fact]
+    public void The_text_size_button_switches_the_report_text_as_a_tap_on_the_text_does()
+    {
+        Tap(_screen.Parts.ChartInfoButton);
+        var text = _screen.Parts.PopUpText.Label!;
+        var button = _screen.Parts.PopUpPanel.GameObject.FindChild("TextSize")!;
+        Assert.Same(button, _screen.Scene.HitTest(_screen.CentreOf(button)));
+        Assert.Equal(PopUpFontManager.SmallSize, text.FontSize);
+        Tap(button);
+        Assert.Equal(PopUpFontManager.LargeSize, text.FontSize);
+        Tap(_screen.Parts.PopUpText.GameObject);
+        Assert.Equal(PopUpFontManager.SmallSize, text.FontSize);
+        Assert.Equal(1, _screen.Parts.PopUpPanel.Alpha, 3);
+    }
+
+    [Fact]
     public void The_chart_info_button_opens_the_natal_summary_and_the_close_button_closes_it()
     {
         Assert.Equal(0, _screen.Parts.PopUpPanel.Alpha);

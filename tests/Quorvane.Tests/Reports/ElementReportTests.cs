@@ -137,9 +137,14 @@ public class ReportTextTests
         f.Text("German", "Types", "Generator", "Generator\nAntwortet.");
         Settings.SetString("Type", "Projector");
 
+        // Every language ships its texts, so a missing one is a packaging fault worth an error line.
         Assert.True(PopUpLoadText.TypeReport(f.List, "German"));
         Assert.Equal(["[b]Projector[/b]", "Waits for the invitation."], f.List.Paragraphs);
-        Assert.Empty(log.Errors);
+        Assert.Single(log.Errors);
+
+        // With no language set the English text is simply the one to read.
+        Assert.True(PopUpLoadText.TypeReport(f.List, ""));
+        Assert.Single(log.Errors);
 
         Settings.SetString("Type", "Generator");
         Assert.True(PopUpLoadText.TypeReport(f.List, "German"));

@@ -9,12 +9,11 @@ public sealed class ExplanationTextsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    /// <summary>English and every other language that has a folder of explanation texts.</summary>
+    /// <summary>All thirteen languages: each ships its own explanation texts.</summary>
     public static TheoryData<string> LanguageFolders()
     {
         var data = new TheoryData<string>();
-        foreach (var language in HDConstants.LanguageKeys)
-            if (language == "English" || Directory.Exists(Path.Combine(Shipped, language))) data.Add(language);
+        foreach (var language in HDConstants.LanguageKeys) data.Add(language);
         return data;
     }
 

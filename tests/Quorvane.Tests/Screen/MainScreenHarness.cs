@@ -30,8 +30,10 @@ internal sealed class MainScreenHarness : IDisposable
         Action<string>? linkOpener = null,
         Action<MainScreenHarness>? beforeStart = null,
         int firstFrames = 1,
-        double frameSeconds = 0.02)
+        double frameSeconds = 0.02,
+        (int Width, int Height)? window = null)
     {
+        Window = window;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Clock = new ManualClock(StartTime);
         Device = new Device
@@ -45,6 +47,13 @@ internal sealed class MainScreenHarness : IDisposable
         };
         if (linkOpener != null) Device.LinkOpener = linkOpener;
         AutoExpandBackground.OldScreenOrientation = ScreenOrientation.Unknown;
+        if (window != null)
+        {
+            // A window is a fresh start of the app: the layout record holds its first values.
+            AutoExpandBackground.HDUI_Scale_Current = AutoExpandBackground.HDUI_Position_Current = Vector3.Zero;
+            (AutoExpandBackground.YOffset, AutoExpandBackground.XOffset) = (-500, 100);
+            AutoExpandBackground.ThisPhoneHasNotch = false;
+        }
         _scopes.Add(Device.Use(Device));
         _scopes.Add(Settings.Use(SettingsStore.InFolder(_dir.Path)));
         _scopes.Add(Resources.Use(new ResourceStore()));
@@ -53,8 +62,31 @@ internal sealed class MainScreenHarness : IDisposable
         Scene.ThrowOnError = true;
         Parts = (build ?? MainScene.Build)(Scene);
         beforeStart?.Invoke(this);
+        if (window != null) FitWindow();
         Scene.Start();
-        for (int i = 0; i < firstFrames; i++) Scene.Tick(frameSeconds);
+        for (int i = 0; i < firstFrames; i++) Tick(frameSeconds);
+    }
+
+    /// <summary>
+    /// A window of this size in pixels, as the desktop shows the app: when set, every frame the window's
+    /// shape is how the device is held, and the part of it that the app's orientation fills is the
+    /// screen (a portrait-locked app in a wide window gets a portrait screen in the middle); the canvas
+    /// keeps its height and takes that screen's shape.
+    /// </summary>
+    public (int Width, int Height)? Window { get; }
+
+    private void FitWindow()
+    {
+        if (Window is not var (w, h)) return;
+        bool wide = w > h;
+        Device.SensorOrientation = wide ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        bool landscape = Device.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        (int sw, int sh) = landscape == wide ? (w, h)
+            : wide ? ((int)Math.Round((double)h * h / w), h) : (w, (int)Math.Round((double)w * w / h));
+        Device.ScreenWidth = sw;
+        Device.ScreenHeight = sh;
+        Scene.CanvasHeight = MainScene.DesignHeight;
+        Scene.CanvasWidth = MainScene.DesignHeight * sw / sh;
     }
 
     public Scene Scene { get; } = new();
@@ -77,7 +109,11 @@ internal sealed class MainScreenHarness : IDisposable
     }
 
     /// <summary>Runs one frame.</summary>
-    public void Tick(double seconds = 0.02) => Scene.Tick(seconds);
+    public void Tick(double seconds = 0.02)
+    {
+        FitWindow();
+        Scene.Tick(seconds);
+    }
 
     public Vector2 CentreOf(GameObject go)
     {

@@ -24,6 +24,9 @@ public sealed class NoticeTests : IDisposable
                 _screen.Tap(_screen.Parts.SaveButton.GameObject);
                 break;
             case Notice.SaveImage:
+                // from the menu, which closes as the notice opens
+                _screen.Tap(_screen.Parts.Menu.GameObject);
+                _screen.Scene.Tick(1);
                 _screen.Tap(_screen.Parts.SaveImageButton.GameObject);
                 break;
         }

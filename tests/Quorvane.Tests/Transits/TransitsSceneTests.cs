@@ -22,6 +22,55 @@ public sealed class TransitsSceneTests : IDisposable
 
     private string TransitTime => _screen.Parts.NatalButton.TimeLabel!.Text;
 
+    private string CentreCaption => _screen.Parts.TimeTravelCenter.GameObject.FindChild("Caption")!.GetComponent<Label>()!.Text;
+
+    [Fact]
+    public void The_menu_brings_the_live_transits_back_from_a_natal_chart()
+    {
+        Frame(351);
+        _screen.CalculateNatal();
+        Frame(120_000);
+
+        _screen.Tap(_screen.Parts.Menu.GameObject);
+        Frame(0, 1);
+        _screen.Tap(_screen.Parts.MenuLiveTransits);
+        Frame(0, 1);
+        Assert.Equal("Transits", Settings.GetString("Calculation"));
+        Assert.True(ShownSmall);
+        Assert.Equal("Dec 27, 2026\n12:02", TransitTime);
+        Assert.Equal(0, _screen.Parts.MenuPanel.Alpha, 3);
+        // Back on the live sky, it is kept current again.
+        Frame(60_001);
+        Assert.Equal("Dec 27, 2026\n12:03", TransitTime);
+    }
+
+    [Fact]
+    public void The_transit_overlay_opens_from_a_natal_chart_and_its_own_slider_moves_its_sky()
+    {
+        Frame(351);
+        _screen.CalculateNatal();
+        var natal = Settings.GetStringArray("BlackGates").Take(14).ToArray();
+        var overlayButton = _screen.Parts.Screen.TOButton!;
+        Assert.True(overlayButton.ActiveInHierarchy);
+        Frame(0, 1); // the summary fades in with the chart
+
+        _screen.Tap(overlayButton);
+        Assert.Equal("TransitOverlayChart", Settings.GetString("Calculation"));
+        Assert.Equal(natal, Settings.GetStringArray("BlackGates").Take(14).ToArray());
+        Assert.Equal(PassResult.Compute("Transits", Start, null, null).BlackTexts[0], _screen.Parts.NatalButton.SunTransit!.Text);
+        Assert.Equal("Dec 27, 2026\n12:00", TransitTime);
+        var slider = _screen.Parts.Screen.OverlayTimeTravelSlider!;
+        Assert.True(slider.GameObject.ActiveInHierarchy);
+        Assert.False(_screen.Parts.TimeTravelSlider.GameObject.ActiveSelf);
+
+        Frame();
+        _screen.Tap(slider.GameObject.FindChild("Increase")!);
+        Assert.Equal(1, _screen.Parts.OverlayTimeTravel.DeltaHours);
+        Assert.Equal("TransitOverlayChart", Settings.GetString("Calculation"));
+        Assert.Equal("Dec 27, 2026\n13:00", TransitTime);
+        Assert.Equal(natal, Settings.GetStringArray("BlackGates").Take(14).ToArray());
+    }
+
     [Fact]
     public void The_screen_opens_on_the_live_transits_drawn_small_with_countdown_planets_slider_and_forecast()
     {
@@ -83,6 +132,9 @@ public sealed class TransitsSceneTests : IDisposable
         Assert.Equal(1, _screen.Parts.TimeTravelInstance.DeltaHours);
         Assert.Equal("Dec 27, 2026\n13:00", TransitTime);
         Assert.Equal(1f, _screen.Parts.Chart.LocalScale.X);
+        // The button back to the present shows how far the chart was moved.
+        Frame();
+        Assert.Equal("+1 h · Now", CentreCaption);
 
         _screen.Tap(_screen.Parts.TimeTravelIncrease.GameObject);
         Assert.Equal(2, _screen.Parts.TimeTravelInstance.DeltaHours);
@@ -94,10 +146,14 @@ public sealed class TransitsSceneTests : IDisposable
         _screen.Tap(_screen.Parts.TimeTravelCenter.GameObject);
         Assert.Equal(0, _screen.Parts.TimeTravelInstance.DeltaHours);
         Assert.Equal("Dec 27, 2026\n12:02", TransitTime);
+        Frame();
+        Assert.Equal("Now", CentreCaption);
 
         _screen.Tap(_screen.Parts.TimeTravelDecrease.GameObject);
         Assert.Equal(-1, _screen.Parts.TimeTravelInstance.DeltaHours);
         Assert.Equal("Dec 27, 2026\n11:02", TransitTime);
+        Frame();
+        Assert.Equal("-1 h · Now", CentreCaption);
     }
 
     [Fact]

@@ -15,7 +15,8 @@ public static partial class MainScene
 
     private static void BuildCharts(Scene scene, Parts parts)
     {
-        parts.Chart = BuildDrawing(scene, "HDUI", GatesMgr.HDUIInstance.Center, "Channels", out _);
+        parts.Chart = BuildDrawing(scene, "HDUI", GatesMgr.HDUIInstance.Center, "Channels", out var complex);
+        parts.Screen.ComplexChannel = complex;
         parts.ChartLeft = BuildDrawing(scene, "HDUI_Left", GatesMgr.HDUIInstance.Left, "ChannelsLeft", out var leftComplex);
         parts.ChartRight = BuildDrawing(scene, "HDUI_Right", GatesMgr.HDUIInstance.Right, "ChannelsRight", out var rightComplex);
 
@@ -29,16 +30,16 @@ public static partial class MainScene
             drawing.SetActive(false);
         }
 
-        parts.LeftInstance = SideInstance(parts.ChartLeft, MainScript.HDUIInstance.Left, leftComplex);
-        parts.RightInstance = SideInstance(parts.ChartRight, MainScript.HDUIInstance.Right, rightComplex);
+        parts.LeftInstance = SideInstance(parts.ChartLeft, MainScript.HDUIInstance.Left);
+        parts.RightInstance = SideInstance(parts.ChartRight, MainScript.HDUIInstance.Right);
+        parts.Screen.ComplexChannelLeft = leftComplex;
+        parts.Screen.ComplexChannelRight = rightComplex;
     }
 
-    private static MainScript SideInstance(GameObject drawing, MainScript.HDUIInstance role, GameObject complex)
+    private static MainScript SideInstance(GameObject drawing, MainScript.HDUIInstance role)
     {
         var instance = drawing.AddComponent<MainScript>();
         instance.HDInstance = role;
-        instance.HDUI = drawing;
-        instance.ComplexChannel = complex;
         instance.GraphPosition = MainScript.Position.NatalChart;
         return instance;
     }

@@ -26,6 +26,8 @@ public static partial class MainScene
         var panel = Obj(scene, "EnergyChart", null, 0, 80);
         panel.AddComponent<Panel>().Depth = EnergyDepth;
         float height = EnergyPeople * EnergyRowHeight + 170;
+        // The energy chart is a screen of its own: its backdrop hides the chart screen and keeps taps from it.
+        Shade(scene, panel, Paper).HitTarget = true;
         Box(scene, "Frame", panel, 0, 0, 1000, height, Paper, depth: 0);
         float top = height / 2;
         Text(scene, "EnergyTitle", panel, 0, top - 40, 900, 50, "Group energy", 36, Ink, TextAlignment.Center);
@@ -36,11 +38,15 @@ public static partial class MainScene
             Text(scene, "Channel" + (n + 1), panel, firstX + n * step, headY, EnergyBarWidth + 10, 36, EnergyChannelHeads[n], 24, Dim,
                 TextAlignment.Center);
 
+        var names = new Label[EnergyPeople];
         for (int person = 1; person <= EnergyPeople; person++)
         {
             float y = headY - person * EnergyRowHeight;
-            Text(scene, "Person" + person, panel, -440, y, 120, 40, person.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                28, Ink, TextAlignment.Left, pivot: Pivot.Left);
+            var name = Text(scene, "Person" + person, panel, -480, y, 115, 40, person.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                22, Ink, TextAlignment.Left, pivot: Pivot.Left);
+            name.Wrap = false;
+            name.ClipToBox = true;
+            names[person - 1] = name;
             for (int n = 1; n <= EnergyChannelHeads.Length; n++)
             {
                 var track = Box(scene, "Bar" + person + "-" + n, panel, firstX + (n - 1) * step, y, EnergyBarWidth, EnergyBarHeight,
@@ -54,6 +60,7 @@ public static partial class MainScene
                 fill.HitTarget = false;
             }
         }
+        panel.AddComponent(new EnergyNames { Energy = parts.Energy, Rows = names });
         panel.SetActive(false);
         parts.EnergyPanel = panel;
         parts.Energy.EnergyPanel = panel;

@@ -14,7 +14,7 @@ public static partial class MainScene
         header.AddComponent<Panel>().Depth = FormDepth + 10;
         var anchor = header.AddComponent<Anchor>();
         anchor.Side = AnchorSide.Top;
-        anchor.PixelOffset = new Vector2(0, -50);
+        anchor.PixelOffset = new Vector2(0, -46);
         Text(scene, "Title", header, -330, 0, 380, 60, "[b]Quorvane[/b]", 44, Accent, depth: 2);
 
         // The live-transit clock; the language list tells it to work out its forecast again.
@@ -37,22 +37,24 @@ public static partial class MainScene
         form.AddComponent<Panel>().Depth = FormDepth;
         var anchor = form.AddComponent<Anchor>();
         anchor.Side = AnchorSide.Top;
-        anchor.PixelOffset = new Vector2(0, -250);
+        anchor.PixelOffset = new Vector2(0, -228);
         Box(scene, "Frame", form, 0, 0, 1040, 290, Color.FromRgba(255, 255, 255, 170)).HitTarget = false;
 
         void Caption(string text, float x, float y) => Text(scene, text + "Caption", form, x, y, 200, 30, text, 22, Dim, depth: 2);
 
-        Caption("Name", -500 + 100, 110);
+        // Each caption stands over the left edge of its field; the rows' first fields share the form's left edge.
+        const float left = -500;
+        Caption("Name", left + 100, 110);
         parts.Name = Input(scene, "UIName", form, -190, 70, 620, 56, 28, limit: 60);
-        Caption("Day", -500 + 100, 30);
-        parts.Day = Input(scene, "UIday", form, -440, -10, 100, 56, 28, limit: 2);
-        Caption("Month", -330 + 100, 30);
+        Caption("Day", left + 100, 30);
+        parts.Day = Input(scene, "UIday", form, left + 50, -10, 100, 56, 28, limit: 2);
+        Caption("Month", -370 + 100, 30);
         parts.Month = Input(scene, "UImonth", form, -320, -10, 100, 56, 28, limit: 2);
-        Caption("Year", -210 + 100, 30);
+        Caption("Year", -250 + 100, 30);
         parts.Year = Input(scene, "UIyear", form, -175, -10, 150, 56, 28, limit: 4);
-        Caption("Time (21:50)", -50 + 100, 30);
+        Caption("Time (21:50)", -80 + 100, 30);
         parts.Time = Input(scene, "UItime", form, -10, -10, 140, 56, 28, limit: 5);
-        Caption("Place", -500 + 100, -50);
+        Caption("Place", left + 100, -50);
         parts.Place = Input(scene, "UIcity", form, -140, -90, 720, 56, 26, limit: 120);
 
         // The natal calculate button: the centre chart instance.
@@ -67,8 +69,6 @@ public static partial class MainScene
         face.Depth = 2;
         Text(scene, "Caption", button.GameObject, 0, 0, 220, 120, "[b]Chart[/b]", 36, Paper, TextAlignment.Center, depth: 3);
         button.GameObject.AddComponent<Button>().DefaultColor = Accent;
-        button.HDUI = parts.Chart;
-        button.ComplexChannel = parts.Chart.FindPath("Graph/ComplexChannel");
         foreach (var target in new[] { parts.Chart, parts.InfoPanel })
             button.GameObject.AddComponent(new PlayAnimation { Target = target, Clip = FadeIn(target == parts.Chart ? 0.35f : 0.6f) });
 

@@ -28,12 +28,12 @@ public static partial class MainScene
         zoom.HDUI = parts.Chart;
         parts.Zoom = zoom;
 
-        // The reset button stands at the right, level with the top of the chart, on the chart tab.
+        // The reset button stands at the right, beside the chart's throat, on the chart tab.
         var holder = Obj(scene, "ZoomReset", parts.ChartTab.GameObject);
         holder.AddComponent<Panel>().Depth = ZoomButtonDepth;
         var holderAnchor = holder.AddComponent<Anchor>();
         holderAnchor.Side = AnchorSide.TopRight;
-        holderAnchor.PixelOffset = new Vector2(-70, -470);
+        holderAnchor.PixelOffset = new Vector2(-70, -660);
         var face = ButtonFace(scene, "ResetGraph", holder, 0, 0, 84, 84, "⟲", 48, FieldEdge, Ink);
         var reset = face.GameObject.AddComponent<ResetGraph>();
         reset.target1 = parts.ChartZoomLayer;
@@ -45,7 +45,7 @@ public static partial class MainScene
         version.HitTarget = false;
         var versionAnchor = version.GameObject.AddComponent<Anchor>();
         versionAnchor.Side = AnchorSide.BottomLeft;
-        versionAnchor.PixelOffset = new Vector2(130, 30);
+        versionAnchor.PixelOffset = new Vector2(130, 18);
         version.GameObject.AddComponent<VersionPopulate>();
         parts.VersionLabel = version;
 

@@ -6,9 +6,9 @@ namespace Quorvane;
 public static partial class MainScene
 {
     /// <summary>
-    /// The chart library's controls on the chart form: the save button (form check, then save or
-    /// the overwrite prompt), the prompt with its replace and keep buttons, and a row under the
-    /// form with the backup mail, the support mail and the save-image button.
+    /// The chart library's controls: the save button on the chart form (form check, then save or
+    /// the overwrite prompt), the prompt with its replace and keep buttons, and a row of the menu
+    /// with the backup mail, the support mail and the save-image button.
     /// </summary>
     private static void BuildLibrarySave(Scene scene, Parts parts)
     {
@@ -49,17 +49,21 @@ public static partial class MainScene
         parts.SaveButton = Library(save.GameObject, SaveLoadScript.ConditionTypes.CheckIfExists);
         parts.SaveButton.PopUpPanelOverwrite = prompt;
 
-        // Below the form's row of chart buttons: backup mail, support mail, save image.
-        var backup = ButtonFace(scene, "BackupButton", form, -450, -255, 140, 50, "Backup", 24, FieldEdge, Ink, depth: 2);
+        // In the menu, under its two places: backup mail, support mail, save image.
+        var menu = parts.MenuPanel.GameObject;
+        var backup = ButtonFace(scene, "BackupButton", menu, 0, 0, 240, 80, "Backup", 28, FieldEdge, Ink, depth: 4);
         parts.BackupMail = backup.GameObject.AddComponent<SendEmail>();
         parts.BackupMail.emailtype = SendEmail.EmailType.BackupEmail;
-        var support = ButtonFace(scene, "SupportButton", form, -300, -255, 140, 50, "Support", 24, FieldEdge, Ink, depth: 2);
+        var support = ButtonFace(scene, "SupportButton", menu, 0, 0, 240, 80, "Support", 28, FieldEdge, Ink, depth: 4);
         parts.SupportMail = support.GameObject.AddComponent<SendEmail>();
         parts.SupportMail.emailtype = SendEmail.EmailType.SystemEmail;
-        var image = ButtonFace(scene, "SaveImageButton", form, -150, -255, 140, 50, "Image", 24, FieldEdge, Ink, depth: 2);
+        var image = ButtonFace(scene, "SaveImageButton", menu, 0, 0, 240, 80, "Image", 28, FieldEdge, Ink, depth: 4);
         parts.SaveImageButton = image.GameObject.AddComponent<SaveImage>();
         parts.SaveImageButton.NotificationLabel = parts.NotificationText;
         parts.SaveImageButton.PopUpPanel = parts.Notification;
+        parts.MenuPanel.GameObject.GetComponent<MenuSlots>()!.Row = [backup.GameObject, support.GameObject, image.GameObject];
+        foreach (var button in new[] { backup, support, image })
+            button.GameObject.AddComponent(new MenuPopUp { PopUpPanel = parts.MenuPanel, condition = MenuPopUp.Condition.FadeOut });
     }
 }
 

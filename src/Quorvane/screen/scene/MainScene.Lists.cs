@@ -39,19 +39,22 @@ public static partial class MainScene
     private static void BuildSecondPerson(Scene scene, Parts parts)
     {
         var form = parts.Name.GameObject.Parent!;
-        var holder = Obj(scene, "SecondPersonForm", form, 0, -320);
+        var holder = Obj(scene, "SecondPersonForm", form, 0, -345);
         var panel = holder.AddComponent<Panel>();
         panel.Alpha = 0;
-        Box(scene, "Frame", holder, 0, 0, 1040, 56, Color.FromRgba(255, 255, 255, 170)).HitTarget = false;
         Label Field(string name, float x, float w, TextAlignment align = TextAlignment.Left) =>
-            Text(scene, name, holder, x, 0, w, 44, "", 24, Ink, align, depth: 2);
+            Text(scene, name, holder, x, 0, w, 44, "", 22, Ink, align, depth: 2);
         // Left and right of the chart's head, which stands in the middle below the form.
-        Text(scene, "Caption", holder, -475, 0, 80, 44, "With:", 22, Dim, depth: 2);
-        parts.NameComp = Field("UINameComp", -340, 200);
-        parts.DayComp = Field("UIdayComp", -220, 40, TextAlignment.Right);
-        parts.MonthComp = Field("UImonthComp", -175, 40, TextAlignment.Right);
-        parts.YearComp = Field("UIyearComp", -115, 70, TextAlignment.Right);
+        Text(scene, "Caption", holder, -488, 0, 64, 44, "With:", 18, Dim, depth: 2);
+        parts.NameComp = Field("UINameComp", -345, 230);
+        parts.DayComp = Field("UIdayComp", -208, 40, TextAlignment.Right);
+        parts.MonthComp = Field("UImonthComp", -166, 40, TextAlignment.Right);
+        parts.YearComp = Field("UIyearComp", -108, 70, TextAlignment.Right);
+        // The time label holds the moment as the calculation reads it ("21:8"); the one shown pads the minutes ("21:08").
         parts.TimeComp = Field("UItimeComp", 140, 80, TextAlignment.Right);
+        var shownTime = Field("UItimeCompShown", 140, 80, TextAlignment.Right);
+        parts.TimeComp.Enabled = false;
+        shownTime.GameObject.AddComponent(new PaddedTime { Source = parts.TimeComp, Shown = shownTime });
         parts.CityComp = Field("UIcityComp", 360, 300);
         parts.CountryComp = Field("UIcountryComp", 360, 300);
         parts.CountryComp.GameObject.SetActive(false);
@@ -70,10 +73,12 @@ public static partial class MainScene
         panel.Alpha = 0;
         parts.LibraryPanel = panel;
         const float width = 980, height = 1560, y = 20;
+        // The shade keeps taps from the chart screen under the card.
+        Shade(scene, card).HitTarget = true;
         var frame = Box(scene, "Frame", card, 0, y, width, height, FieldEdge, depth: 0);
         frame.HitTarget = true;
         Box(scene, "Face", card, 0, y, width - 4, height - 4, Paper, depth: 1).HitTarget = false;
-        Text(scene, "Title", card, -300, y + height / 2 - 50, 400, 60, "[b]Charts[/b]", 40, Accent, depth: 2);
+        Text(scene, "Title", card, -250, y + height / 2 - 50, 400, 60, "[b]Charts[/b]", 40, Accent, depth: 2);
         var close = ButtonFace(scene, "Close", card, width / 2 - 55, y + height / 2 - 50, 70, 70, "×", 40, Paper, Ink, depth: 3);
         close.GameObject.AddComponent(new MenuPopUp { PopUpPanel = panel, condition = MenuPopUp.Condition.FadeOut });
         parts.LibraryClose = close.GameObject;
@@ -244,7 +249,7 @@ public static partial class MainScene
         parts.CompositeShow = ConfirmButton("ShowComposite", 175, "[b]Show[/b]", SaveLoadScript.ConditionTypes.LoadCompositeChart);
 
         // The composite button under the chart form opens the partner list.
-        var button = ButtonFace(scene, "CompositeButton", form, -420, -185, 180, 50, "Composite", 26, FieldEdge, Ink, depth: 2);
+        var button = ButtonFace(scene, "CompositeButton", form, -420, -168, 180, 50, "Composite", 26, FieldEdge, Ink, depth: 2);
         button.GameObject.AddComponent(new SaveLoadScript { condition = SaveLoadScript.ConditionTypes.LoadCompositePanelCharts });
         button.GameObject.AddComponent(new MenuPopUp { PopUpPanel = panel, condition = MenuPopUp.Condition.FadeInComposites });
         button.GameObject.AddComponent(new AnalyticsTag { condition = AnalyticsTag.Condition.Composite });
@@ -257,7 +262,7 @@ public static partial class MainScene
         var form = parts.Name.GameObject.Parent!;
         GameObject Return(string name, float x, string caption, SaveLoadScript.ConditionTypes action, MainScript.CalculationType kind)
         {
-            var face = ButtonFace(scene, name, form, x, -185, 130, 50, caption, 26, FieldEdge, Ink, depth: 2);
+            var face = ButtonFace(scene, name, form, x, -168, 130, 50, caption, 26, FieldEdge, Ink, depth: 2);
             face.GameObject.AddComponent(new SaveLoadScript { condition = action });
             ChartInstance(face.GameObject, parts, kind);
             face.GameObject.AddComponent(new MenuPopUp { PopUpPanel = parts.SecondPerson, condition = MenuPopUp.Condition.FadeInComposites });
@@ -268,27 +273,17 @@ public static partial class MainScene
         parts.ChironButton = Return("ChironReturn", -115, "Chiron", SaveLoadScript.ConditionTypes.ChironReturn, MainScript.CalculationType.ReturnChartChiron);
         parts.UranusButton = Return("UranusOpposition", 25, "Uranus", SaveLoadScript.ConditionTypes.UranusOpposition, MainScript.CalculationType.ReturnChartUranus);
         parts.SolarButton = Return("SolarReturn", 165, "Solar", SaveLoadScript.ConditionTypes.SolarReturn, MainScript.CalculationType.ReturnChartSolar);
-        parts.SolarYear = Input(scene, "SolarReturnYear", form, 300, -185, 130, 50, 28, limit: 4);
+        parts.SolarYear = Input(scene, "SolarReturnYear", form, 300, -168, 130, 50, 28, limit: 4);
     }
 
     /// <summary>A centre chart instance of a kind, drawing into the centre chart like the natal button's.</summary>
     private static MainScript ChartInstance(GameObject go, Parts parts, MainScript.CalculationType kind)
     {
         var instance = go.AddComponent<MainScript>();
-        ShareScreenReferences(parts.NatalButton, instance);
         instance.calculationType = kind;
         instance.HDInstance = MainScript.HDUIInstance.Center;
         instance.GraphPosition = MainScript.Position.NatalChart;
         instance.NatalNoValidation = false;
-        instance.HDUI = parts.Chart;
-        instance.HDUI_Left = parts.ChartLeft;
-        instance.HDUI_Right = parts.ChartRight;
-        instance.GeneralPlanetsPanel = parts.GeneralPanel;
-        instance.CompositePlanetsPanel = parts.CompositePanel;
-        instance.TransitsPlanetsPanel = parts.TransitsPanel;
-        instance.InfoPanel = parts.InfoPanel;
-        instance.PopupPanelNotifications = parts.Notification;
-        instance.PopUpLabelNotifications = parts.NotificationText;
         parts.ListInstances.Add(instance);
         return instance;
     }
@@ -358,15 +353,6 @@ public static partial class MainScene
 
         // Every store and chart instance reads and fills the same chart form labels.
         foreach (var store in scene.Root.GetComponentsInChildren<SaveLoadScript>()) SetFormLabels(store, parts);
-        foreach (var instance in parts.ListInstances.Concat([parts.NatalButton, parts.LeftInstance, parts.RightInstance]))
-        {
-            // The returns routine that a calculation with a natal pass starts searches the solar return of the typed year.
-            instance.YearLabel = parts.SolarYear;
-            instance.UIName = parts.Name.Label; instance.UIday = parts.Day.Label; instance.UImonth = parts.Month.Label;
-            instance.UIyear = parts.Year.Label; instance.UItime = parts.Time.Label; instance.UIcity = parts.Place.Label;
-            instance.UINameComp = parts.NameComp; instance.UIdayComp = parts.DayComp; instance.UImonthComp = parts.MonthComp;
-            instance.UIyearComp = parts.YearComp; instance.UItimeComp = parts.TimeComp; instance.UIcityComp = parts.CityComp;
-        }
 
         foreach (var back in scene.Root.GetComponentsInChildren<UpdateBackButton>())
         {

@@ -46,14 +46,14 @@ public static partial class MainScene
         }
 
         var aura = parts.Chart.AddComponent<AuraScript>();
-        parts.NatalButton.AS = aura;
+        parts.Screen.Aura = aura;
     }
 
     /// <summary>The first tab: the chart screen's objects move under one panel, where they stay in place.</summary>
     private static void BuildChartTab(Scene scene, Parts parts)
     {
         var form = parts.Name.GameObject.Parent!;
-        var title = parts.NatalButton.CompositeChartLabel!.GameObject.Parent!;
+        var title = parts.Screen.CompositeChartLabel!.GameObject.Parent!;
         var members = new[]
         {
             parts.Chart, parts.ChartLeft, parts.ChartRight, parts.GeneralPanel, parts.CompositePanel,
@@ -63,6 +63,9 @@ public static partial class MainScene
         tab.SetParent(scene.Root, scene.Root.Children.ToList().IndexOf(parts.Chart));
         parts.ChartTab = tab.AddComponent<Panel>();
         foreach (var member in members) member.SetParent(tab);
+        // The time controls belong to the chart screen too.
+        foreach (var name in new[] { "TimeTravelSlider", "OverlayTimeTravelSlider" })
+            (scene.Find(name) ?? throw new InvalidOperationException("no " + name)).SetParent(tab);
     }
 
     /// <summary>The second tab: the about box (a scrolled text list) and the back buttons.</summary>
@@ -122,15 +125,17 @@ public static partial class MainScene
         var shade = Box(scene, "Shade", menu, 0, 0, 8000, 4000, Color.FromRgba(20, 20, 24, 110), depth: 0);
         shade.GameObject.AddComponent(new MenuPopUp { PopUpPanel = panel, condition = MenuPopUp.Condition.FadeOut });
 
-        // The card takes the taps that land on it, so that only a tap beside it closes the menu.
-        const float cardX = 27, cardY = -250, cardHeight = 400;
-        var card = Box(scene, "Card", menu, cardX, cardY, 860, cardHeight, FieldEdge, depth: 1);
+        // The card takes the taps that land on it, so that only a tap beside it closes the menu;
+        // its height follows the rows it holds (see MenuSlots).
+        const float cardX = MenuSlots.CentreX, cardTop = MenuSlots.CardTop;
+        var card = Box(scene, "Card", menu, cardX, cardTop - 200, 860, 400, FieldEdge, depth: 1);
         card.HitTarget = true;
-        Box(scene, "Face", menu, cardX, cardY, 856, cardHeight - 4, Paper, depth: 2).HitTarget = false;
+        var face = Box(scene, "Face", menu, cardX, cardTop - 200, 856, 396, Paper, depth: 2);
+        face.HitTarget = false;
         Text(scene, "Title", menu, cardX, -125, 700, 60, "[b]Quorvane[/b]", 44, Accent, TextAlignment.Center, depth: 3);
         Text(scene, "Subtitle", menu, cardX, -190, 700, 40, "Human Design charts", 26, Dim, TextAlignment.Center, depth: 3);
 
-        var close = ButtonFace(scene, "MenuClose", menu, cardX + 375, cardY + cardHeight / 2 - 45, 70, 70, "×", 40, Paper, Ink, depth: 4);
+        var close = ButtonFace(scene, "MenuClose", menu, cardX + 375, cardTop - 45, 70, 70, "×", 40, Paper, Ink, depth: 4);
         close.GameObject.AddComponent(new MenuPopUp { PopUpPanel = panel, condition = MenuPopUp.Condition.FadeOut });
         parts.MenuClose = close.GameObject;
 
@@ -148,6 +153,18 @@ public static partial class MainScene
         help.GameObject.AddComponent(new UpdateBackButton { Back2Panel = UpdateBackButton.BackToPanel.MainPanel });
         AboutTextInput(help.GameObject, parts);
         parts.MenuHelpButton = help.GameObject;
+
+        // The way back to the live transits: a chart instance of the present sky at the menu placement.
+        var live = ButtonFace(scene, "LiveTransitsButton", menu, 0, 0, 260, 110, "[b]Live transits[/b]", 26, Accent, Paper, depth: 4);
+        var liveChart = live.GameObject.AddComponent<MainScript>();
+        liveChart.calculationType = MainScript.CalculationType.Transits;
+        liveChart.HDInstance = MainScript.HDUIInstance.Center;
+        liveChart.GraphPosition = MainScript.Position.MenuPanel;
+        live.GameObject.AddComponent(new MenuPopUp { PopUpPanel = panel, condition = MenuPopUp.Condition.FadeOut });
+        live.GameObject.AddComponent(new TabManager { activetab = TabManager.ActiveTab.Tab1 });
+        live.GameObject.AddComponent(new AnalyticsTag { condition = AnalyticsTag.Condition.CurrentTransits });
+        parts.MenuLiveTransits = live.GameObject;
+        menu.AddComponent(new MenuSlots { Natal = natal.GameObject, Live = live.GameObject, Card = card, Face = face });
     }
 
     /// <summary>The tab bar: the menu button, then the two tabs.</summary>
@@ -211,14 +228,28 @@ public static partial class MainScene
     }
 
     /// <summary>
-    /// The sample screen with the save-image notice shown, then closed by a tap on it 40 frames
-    /// later, where the chart lies beneath.
+    /// The sample screen with the save-image notice shown from the menu, then closed by a tap on it
+    /// 40 frames later, where the chart lies beneath.
     /// </summary>
     public static void BuildSampleNotice(Scene scene)
     {
         var parts = BuildSampleParts(scene);
         var frame = parts.Notification.GameObject.FindChild("Frame")!;
-        parts.Background.AddComponent(new SampleTaps { Targets = { parts.SaveImageButton.GameObject, frame }, FramesApart = 40 });
+        parts.Background.AddComponent(new SampleTaps { Targets = { parts.Menu.GameObject, parts.SaveImageButton.GameObject, frame }, FramesApart = 40 });
+    }
+
+    /// <summary>The sample chart with the transit overlay opened by its button.</summary>
+    public static void BuildSampleOverlay(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        parts.Background.AddComponent(new SampleTaps { Targets = { parts.Screen.TOButton! } });
+    }
+
+    /// <summary>The sample chart with its Saturn return opened once the return dates are stored (a second after the chart).</summary>
+    public static void BuildSampleReturn(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        parts.Background.AddComponent(new SampleTaps { Targets = { parts.SaturnButton }, FirstFrame = 80 });
     }
 
     /// <summary>Taps objects one after the other with the finger, once the sample birth was calculated.</summary>
@@ -227,12 +258,14 @@ public static partial class MainScene
         public List<GameObject> Targets = new();
         /// <summary>Frames from one tap to the next (the finger is down for one frame of them).</summary>
         public int FramesApart = 2;
+        /// <summary>The frame of the first tap.</summary>
+        public int FirstFrame = 6;
         private int _frame;
 
         public override void Update()
         {
             _frame++;
-            int step = _frame - 6;
+            int step = _frame - FirstFrame;
             int gap = Math.Max(2, FramesApart);
             if (step < 0 || step / gap >= Targets.Count || step % gap > 1) return;
             var r = Targets[step / gap].GetComponent<Widget>()!.CanvasRect;
@@ -240,5 +273,38 @@ public static partial class MainScene
             if (step % gap == 0) Scene.Input.PointerDown(x, y);
             else Scene.Input.PointerUp(x, y);
         }
+    }
+}
+
+/// <summary>
+/// The menu's rows: the natal and about buttons where the menu places them; the live-transits
+/// button in the slot the hidden natal button leaves, else in a row of its own; then the row of
+/// the mail and image buttons. The card grows to hold them.
+/// </summary>
+public sealed class MenuSlots : Component
+{
+    public const float CentreX = 27, CardTop = -40, RowStep = 130;
+
+    public GameObject Natal = null!, Live = null!;
+    public Sprite Card = null!, Face = null!;
+    public GameObject[] Row = [];
+
+    public override void Update()
+    {
+        float rowY = MenuPopUp.HelpAlone.Y;
+        if (Natal.ActiveSelf)
+        {
+            rowY -= RowStep;
+            Live.LocalPosition = new Vector3(CentreX, rowY, 0);
+        }
+        else Live.LocalPosition = MenuPopUp.HelpBesideNatal;
+        rowY -= RowStep - 15;
+        for (int i = 0; i < Row.Length; i++)
+            Row[i].LocalPosition = new Vector3(CentreX + (i - (Row.Length - 1) / 2f) * 270, rowY, 0);
+        float bottom = rowY - 40 - 45;
+        float height = CardTop - bottom;
+        Card.SetSize(860, height);
+        Face.SetSize(856, height - 4);
+        Card.GameObject.LocalPosition = Face.GameObject.LocalPosition = new Vector3(CentreX, CardTop - height / 2, 0);
     }
 }

@@ -13,7 +13,7 @@ public static partial class MainScene
         ("Venus", "♀"), ("Mars", "♂"), ("Jupiter", "♃"), ("Saturn", "♄"), ("Uranus", "♅"), ("Neptune", "♆"), ("Pluto", "♇"),
     };
 
-    private const float RowHeight = 30f;
+    private const float RowHeight = 29f;
 
     /// <summary>How far left of its anchor a one-column planet panel is drawn.</summary>
     private const float OneColumnShift = 100f;
@@ -21,12 +21,13 @@ public static partial class MainScene
 
     private static void BuildPanels(Scene scene, Parts parts)
     {
-        var centre = parts.NatalButton = NewCentreInstance(scene);
+        parts.NatalButton = NewCentreInstance(scene);
+        var screen = parts.Screen;
 
         // General planet panel: Design (red) on the left, Personality (black) on the right.
-        parts.GeneralPanel = PlanetPanel(scene, "PlanetsPanel", -230, ("Red", Design), ("Black", Personality), centre, "");
-        parts.CompositePanel = PlanetPanel(scene, "CompositePanel", 145, ("RedComp", Design), ("BlackComp", Personality), centre, "");
-        parts.TransitsPanel = PlanetPanel(scene, "TransitsPanel", 145, (null, Design), ("Transit", Personality), centre, "");
+        parts.GeneralPanel = PlanetPanel(scene, "PlanetsPanel", -230, ("Red", Design), ("Black", Personality), screen, "");
+        parts.CompositePanel = PlanetPanel(scene, "CompositePanel", 145, ("RedComp", Design), ("BlackComp", Personality), screen, "");
+        parts.TransitsPanel = PlanetPanel(scene, "TransitsPanel", 145, (null, Design), ("Transit", Personality), screen, "");
         parts.CompositePanel.SetActive(false);
         parts.TransitsPanel.SetActive(false);
 
@@ -41,29 +42,30 @@ public static partial class MainScene
             if (bold) l.Color = Accent;
             return l;
         }
-        centre.NameLabel = Line("NameLabel", 170, 34, bold: true);
-        centre.ModeLabel = Line("ModeLabel", 120, 30);
-        centre.ProfileLabel = Line("ProfileLabel", 80, 26);
-        centre.AuthorityLabel = Line("AuthorityLabel", 44, 26);
-        centre.DefinitionLabel = Line("DefinitionLabel", 8, 26);
+        screen.NameLabel = Line("NameLabel", 170, 34, bold: true);
+        screen.ModeLabel = Line("ModeLabel", 120, 30);
+        screen.ProfileLabel = Line("ProfileLabel", 80, 26);
+        screen.AuthorityLabel = Line("AuthorityLabel", 44, 26);
+        screen.DefinitionLabel = Line("DefinitionLabel", 8, 26);
         parts.CrossLabel = Line("CrossLabel", -50, 24);
         parts.CrossLabel.Height = 90;
         parts.CrossLabel.Color = Dim;
-        centre.CrossLabel = parts.CrossLabel;
-        centre.TimeLabel = Line("TimeLabel", -130, 24);
-        centre.TimeLabel.GameObject.SetActive(false);
+        screen.CrossLabel = parts.CrossLabel;
+        screen.TimeLabel = Line("TimeLabel", -140, 24);
+        screen.TimeLabel.Height = 64;
+        screen.TimeLabel.GameObject.SetActive(false);
 
         // Legends of the two-chart screens.
-        centre.BlueLabel = Text(scene, "BlueLabel", info, -150, -170, 400, 30, "●", 26, Color.FromRgba(44, 100, 200), depth: 2).GameObject;
-        centre.GreenLabel = Text(scene, "GreenLabel", info, -150, -200, 400, 30, "●", 26, Color.FromRgba(34, 150, 90), depth: 2).GameObject;
-        centre.BlueLabel.SetActive(false);
-        centre.GreenLabel.SetActive(false);
+        screen.BlueLabel = Text(scene, "BlueLabel", info, -150, -170, 400, 30, "●", 26, Color.FromRgba(44, 100, 200), depth: 2).GameObject;
+        screen.GreenLabel = Text(scene, "GreenLabel", info, -150, -200, 400, 30, "●", 26, Color.FromRgba(34, 150, 90), depth: 2).GameObject;
+        screen.BlueLabel.SetActive(false);
+        screen.GreenLabel.SetActive(false);
 
         // The two names of a composite or return chart, above the drawing.
         var titleHolder = Obj(scene, "ChartTitle", null, 0, -420);
         var compositeLabel = Text(scene, "CompositeChartLabel", titleHolder, 0, 1000, 420, 120, "", 34, Ink, TextAlignment.Center, depth: 30);
         compositeLabel.GameObject.SetActive(false);
-        centre.CompositeChartLabel = compositeLabel;
+        screen.CompositeChartLabel = compositeLabel;
         parts.Layout.CompositeChartLabel = compositeLabel.GameObject;
 
         // Relationship scores (shown with composite charts).
@@ -77,12 +79,12 @@ public static partial class MainScene
             track.GameObject.SetActive(false);
             return slider;
         }
-        centre.BondingSlider = Score("BondingSlider", 0);
-        centre.AttractionSlider = Score("AttractionSlider", -30);
-        centre.FriendshipSlider = Score("FriendshipSlider", -60);
-        parts.Layout.BondingSlider = centre.BondingSlider.GameObject;
-        parts.Layout.AttractionSlider = centre.AttractionSlider.GameObject;
-        parts.Layout.FriendshipSlider = centre.FriendshipSlider.GameObject;
+        screen.BondingSlider = Score("BondingSlider", 0);
+        screen.AttractionSlider = Score("AttractionSlider", -30);
+        screen.FriendshipSlider = Score("FriendshipSlider", -60);
+        parts.Layout.BondingSlider = screen.BondingSlider.GameObject;
+        parts.Layout.AttractionSlider = screen.AttractionSlider.GameObject;
+        parts.Layout.FriendshipSlider = screen.FriendshipSlider.GameObject;
 
         // The relationship pop-up and the web-site link exist for the layout; their screens come later.
         var popUp = Obj(scene, "CompositePopUp", null);
@@ -108,7 +110,7 @@ public static partial class MainScene
 
     /// <summary>A planet panel: a glyph column between two activation columns, each label with its marker.</summary>
     private static GameObject PlanetPanel(Scene scene, string name, float x, (string? Group, Color Color) left,
-        (string? Group, Color Color) right, MainScript centre, string caption)
+        (string? Group, Color Color) right, ChartScreen screen, string caption)
     {
         var panel = Obj(scene, name, null);
         panel.AddComponent<Panel>().Depth = PanelDepth;
@@ -117,7 +119,7 @@ public static partial class MainScene
         // room for the chart summary beside it.
         bool oneColumn = left.Group == null;
         float shift = oneColumn ? -OneColumnShift : 0;
-        Box(scene, "Frame", panel, oneColumn ? 40 + shift : -10, 0, oneColumn ? 200 : 330, PanelBodies.Length * RowHeight + 24,
+        Box(scene, "Frame", panel, oneColumn ? 55 + shift : 0, 0, oneColumn ? 170 : 280, PanelBodies.Length * RowHeight + 16,
             Color.FromRgba(255, 255, 255, 200), depth: 0).HitTarget = false;
         float top = PanelBodies.Length * RowHeight / 2f - RowHeight / 2f;
         for (int i = 0; i < PanelBodies.Length; i++)
@@ -125,17 +127,17 @@ public static partial class MainScene
             var (body, glyph) = PanelBodies[i];
             float y = top - i * RowHeight;
             Text(scene, body, panel, shift, y, 44, RowHeight, glyph, 24, Dim, TextAlignment.Center, depth: 2);
-            if (left.Group != null) SetPlanetLabel(centre, body + left.Group, ActivationLabel(scene, panel, body + left.Group, -100, y, left.Color, left.Group.StartsWith("Red") ? "Red" : "Black"));
-            if (right.Group != null) SetPlanetLabel(centre, body + right.Group, ActivationLabel(scene, panel, body + right.Group, 80 + shift, y, right.Color, "Black"));
+            if (left.Group != null) SetPlanetLabel(screen, body + left.Group, ActivationLabel(scene, panel, body + left.Group, -90, y, left.Color, left.Group.StartsWith("Red") ? "Red" : "Black"));
+            if (right.Group != null) SetPlanetLabel(screen, body + right.Group, ActivationLabel(scene, panel, body + right.Group, (oneColumn ? 80 : 70) + shift, y, right.Color, "Black"));
         }
         return panel;
     }
 
     private static Label ActivationLabel(Scene scene, GameObject panel, string name, float x, float y, Color color, string markerSide)
     {
-        var label = Text(scene, name, panel, x, y, 90, RowHeight, "", 24, color, TextAlignment.Center, depth: 2);
+        var label = Text(scene, name, panel, x, y, 80, RowHeight, "", 24, color, TextAlignment.Center, depth: 2);
         // The fixing marker: the label's first child.
-        var marker = Obj(scene, "Marker", label.GameObject, 50, 0);
+        var marker = Obj(scene, "Marker", label.GameObject, 48, 0);
         var sprite = marker.AddComponent<Sprite>();
         sprite.AtlasName = BodygraphArt.MarkerAtlas;
         sprite.SpriteName = markerSide + "Exalted";
@@ -145,11 +147,7 @@ public static partial class MainScene
         return label;
     }
 
-    private static void SetPlanetLabel(MainScript centre, string field, Label label)
-    {
-        var info = typeof(MainScript).GetField(field) ?? throw new InvalidOperationException("MainScript has no planet label " + field);
-        info.SetValue(centre, label);
-    }
+    private static void SetPlanetLabel(ChartScreen screen, string field, Label label) => screen.PlanetLabels[field] = label;
 
     private static void Anchored(GameObject go, float x, float y)
     {

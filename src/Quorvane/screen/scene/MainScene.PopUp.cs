@@ -57,6 +57,9 @@ public static partial class MainScene
 
         var close = ButtonFace(scene, "PopUpClose", root, PopUpWidth / 2 - 55, PopUpY + PopUpHeight / 2 - 55, 70, 70, "×", 40, Paper, Ink, depth: 5);
         parts.PopUpClose = close.GameObject;
+        // The text-size toggle that a tap on the text works, as a button that shows it is there.
+        var size = ButtonFace(scene, "TextSize", root, PopUpWidth / 2 - 200, PopUpY + PopUpHeight / 2 - 55, 200, 56, "Text size", 18, FieldEdge, Ink, depth: 5);
+        size.GameObject.AddComponent(new TextSizeButton { Text = parts.PopUpFont });
 
         PopUpLoadText Report(GameObject go, PopUpLoadText.Condition condition)
         {
@@ -100,7 +103,7 @@ public static partial class MainScene
         }
 
         // The chart summary's properties.
-        var centre = parts.NatalButton;
+        var centre = parts.Screen;
         Report(centre.ModeLabel!.GameObject, PopUpLoadText.Condition.FadeIn_Type);
         Report(centre.DefinitionLabel!.GameObject, PopUpLoadText.Condition.FadeIn_Definition);
         Report(centre.AuthorityLabel!.GameObject, PopUpLoadText.Condition.FadeIn_Authority);
@@ -128,12 +131,17 @@ public static partial class MainScene
         panel.Depth = ReturnDatesDepth;
         panel.Alpha = 0;
         parts.ReturnDatesPanel = panel;
-        var card = Box(scene, "Card", root, 0, 0, 760, 220, FieldEdge, depth: 0);
-        Box(scene, "Face", root, 0, 0, 756, 216, Paper, depth: 1).HitTarget = false;
-        var text = Text(scene, "ReturnDates", root, 0, 0, 700, 180, "", 30, Ink, depth: 2);
+        var shade = Shade(scene, root);
+        shade.GameObject.AddComponent(new PopUpLoadText { condition = PopUpLoadText.Condition.FadeOut, PopUpPanel = panel });
+        var card = Box(scene, "Card", root, 0, 0, 760, 300, FieldEdge, depth: 0);
+        Box(scene, "Face", root, 0, 0, 756, 296, Paper, depth: 1).HitTarget = false;
+        Text(scene, "Title", root, -60, 110, 560, 50, "[b]Return dates[/b]", 30, Accent, depth: 2).HitTarget = false;
+        var text = Text(scene, "ReturnDates", root, 0, -30, 700, 180, "", 30, Ink, depth: 2);
         text.HitTarget = false;
         parts.ReturnDatesLabel = text;
         card.GameObject.AddComponent(new PopUpLoadText { condition = PopUpLoadText.Condition.FadeOut, PopUpPanel = panel });
+        var close = ButtonFace(scene, "Close", root, 325, 105, 70, 70, "×", 40, Paper, Ink, depth: 3);
+        close.GameObject.AddComponent(new PopUpLoadText { condition = PopUpLoadText.Condition.FadeOut, PopUpPanel = panel });
 
         var button = ButtonFace(scene, "ReturnDatesButton", info, -200, -130, 56, 56, "[b]R[/b]", 28, FieldEdge, Ink, depth: 3);
         button.GameObject.AddComponent(new PopUpLoadText
@@ -174,6 +182,13 @@ public static partial class MainScene
         parts.Background.AddComponent(new LateTap { Target = parts.ChartInfoButton });
     }
 
+    /// <summary>The sample screen with the help text open.</summary>
+    public static void BuildSampleHelp(Scene scene)
+    {
+        var parts = BuildSampleParts(scene);
+        parts.Background.AddComponent(new LateTap { Target = parts.HelpInfoButton });
+    }
+
     /// <summary>Taps an object with the finger once the sample's return dates are stored (1.5 s after start).</summary>
     public sealed class LateTap : Component
     {
@@ -188,5 +203,16 @@ public static partial class MainScene
             if (_step++ == 0) Scene.Input.PointerDown(x, y);
             else Scene.Input.PointerUp(x, y);
         }
+    }
+}
+
+/// <summary>A button of the pop-up that switches its text's size, as a tap on the text does.</summary>
+public sealed class TextSizeButton : Component
+{
+    public PopUpFontManager Text = null!;
+
+    public override void OnPress(bool isDown)
+    {
+        if (!isDown && Enabled) Text.OnPress(false);
     }
 }

@@ -29,8 +29,11 @@ public static partial class MainScene
 
         int rows = PanelBodies.Length + 1;
         float height = rows * GateRowHeight + 120;
-        var card = Box(scene, "Card", root, 0, 0, GateCardWidth, height, FieldEdge, depth: 0);
-        Box(scene, "Face", root, 0, 0, GateCardWidth - 4, height - 4, Paper, depth: 1).HitTarget = false;
+        var shade = Shade(scene, root);
+        var card = Box(scene, "Card", root, 0, 0, GateCardWidth, height + 70, FieldEdge, depth: 0);
+        Box(scene, "Face", root, 0, 0, GateCardWidth - 4, height + 66, Paper, depth: 1).HitTarget = false;
+        Text(scene, "Title", root, -60, height / 2 - 10, 560, 50, "[b]Gate activations[/b]", 30, Accent, depth: 2).HitTarget = false;
+        var close = ButtonFace(scene, "Close", root, GateCardWidth / 2 - 55, height / 2 - 10, 70, 70, "×", 40, Paper, Ink, depth: 3);
         float top = height / 2 - 60;
         Text(scene, "DesignTitle", root, -200, top, 300, 40, "Design", 28, Design, TextAlignment.Center, depth: 2).HitTarget = false;
         Text(scene, "PersonalityTitle", root, 200, top, 300, 40, "Personality", 28, Personality, TextAlignment.Center, depth: 2).HitTarget = false;
@@ -41,9 +44,11 @@ public static partial class MainScene
         details.PopUpPanel = panel;
         parts.GateDetailsButton = open.GameObject;
         card.GameObject.AddComponent(new GateDetailsPopUp { condition = GateDetailsPopUp.Condition.FadeOut, PopUpPanel = panel });
+        shade.GameObject.AddComponent(new GateDetailsPopUp { condition = GateDetailsPopUp.Condition.FadeOut, PopUpPanel = panel });
+        close.GameObject.AddComponent(new GateDetailsPopUp { condition = GateDetailsPopUp.Condition.FadeOut, PopUpPanel = panel });
         parts.GateDetailsClose = card.GameObject;
 
-        var centre = parts.NatalButton;
+        var labels = parts.Screen.PlanetLabels;
         var glyphs = PanelBodies.ToDictionary(b => b.Body, b => b.Glyph, StringComparer.Ordinal);
         var order = PanelBodies.Select(b => b.Body).ToList();
         for (int i = 0; i < rows; i++)
@@ -57,8 +62,8 @@ public static partial class MainScene
             SetDetailsField(details, body + "Red", red);
             SetDetailsField(details, body + "Black", black);
             if (chiron) continue;
-            SetDetailsField(details, body + "Red_O", PlanetLabel(centre, body + "Red"));
-            SetDetailsField(details, body + "Black_O", PlanetLabel(centre, body + "Black"));
+            SetDetailsField(details, body + "Red_O", PlanetLabel(labels, body + "Red"));
+            SetDetailsField(details, body + "Black_O", PlanetLabel(labels, body + "Black"));
         }
     }
 
@@ -81,8 +86,8 @@ public static partial class MainScene
         return label;
     }
 
-    private static Label PlanetLabel(MainScript centre, string field) =>
-        typeof(MainScript).GetField(field)?.GetValue(centre) as Label
+    private static Label PlanetLabel(Dictionary<string, Label> labels, string field) =>
+        labels.GetValueOrDefault(field)
         ?? throw new InvalidOperationException("The planet panel has no label " + field);
 
     private static void SetDetailsField(GateDetailsPopUp details, string field, Label label) =>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Quorvane.Platform;
 using static Quorvane.UiKit;
 
@@ -34,14 +33,14 @@ public static partial class MainScene
         parts.ChartChannels = channels;
 
         // The forecast list, below the transit planet panel.
-        var forecast = Text(scene, "ChannelForecastLabel", parts.TransitsPanel, -60 - OneColumnShift, -222, 380, 260, "", 20, Dim,
+        var forecast = Text(scene, "ChannelForecastLabel", parts.TransitsPanel, 55, -222, 330, 80, "", 20, Dim,
             depth: 2, pivot: Pivot.TopLeft);
         parts.ChannelForecast = forecast;
 
         // The live-transit chart instance on the header clock, beside its component.
         var live = parts.LiveTransit;
         var clock = live.GetComponent<Label>() ?? throw new InvalidOperationException("The live-transit clock has no label.");
-        clock.SetSize(300, 84);
+        clock.SetSize(300, 74);
         clock.FontSize = 20;
         var liveChart = live.GameObject.AddComponent<MainScript>();
         liveChart.calculationType = MainScript.CalculationType.Transits;
@@ -55,69 +54,142 @@ public static partial class MainScene
         parts.Countdown = clock;
 
         // The time-travel slider with its chart instance, and its three step buttons.
-        var track = Box(scene, "TimeTravelSlider", null, 0, 0, TimeTravelWidth, 22, FieldEdge, depth: 2);
-        track.GameObject.AddComponent<Panel>().Depth = PanelDepth;
-        Anchored(track.GameObject, -280, AutoExpandBackground.YOffset + 60);
-        var fill = Box(scene, "Fill", track.GameObject, -TimeTravelWidth / 2, 0, TimeTravelWidth, 22, Accent, depth: 3, pivot: Pivot.Left);
-        fill.HitTarget = false;
-        Box(scene, "Present", track.GameObject, 0, 0, 3, 34, Ink, depth: 4).HitTarget = false;
-        var slider = track.GameObject.AddComponent<Slider>();
-        slider.Foreground = fill;
-        slider.Set(0.5f, notify: false);
-        track.GameObject.AddComponent<TimeTravel>().direction = TimeTravel.Direction.Manual;
-        var travelChart = track.GameObject.AddComponent<MainScript>();
-        travelChart.calculationType = MainScript.CalculationType.Transits;
-        travelChart.HDInstance = MainScript.HDUIInstance.Center;
-        travelChart.GraphPosition = MainScript.Position.TransitChart;
-        TimeTravel StepButton(string name, float x, float y, float w, string caption, TimeTravel.Direction direction)
-        {
-            var face = ButtonFace(scene, name, track.GameObject, x, y, w, 50, caption, 28, Field, Ink, depth: 5);
-            var step = face.GameObject.AddComponent<TimeTravel>();
-            step.direction = direction;
-            return step;
-        }
-        parts.TimeTravelDecrease = StepButton("Decrease", -TimeTravelWidth / 2 - 40, 0, 56, "−", TimeTravel.Direction.Decrease);
-        parts.TimeTravelIncrease = StepButton("Increase", TimeTravelWidth / 2 + 40, 0, 56, "+", TimeTravel.Direction.Increase);
-        parts.TimeTravelCenter = StepButton("Center", 0, -56, 110, "Now", TimeTravel.Direction.Center);
-        track.GameObject.SetActive(false);
+        var (slider, travelChart, steps) = TimeTravelControl(scene, "TimeTravelSlider", TimeTravelWidth,
+            MainScript.CalculationType.Transits, new Vector2(-280, AutoExpandBackground.YOffset + 60), Pivot.Right, 200);
+        parts.TimeTravelDecrease = steps.Decrease;
+        parts.TimeTravelIncrease = steps.Increase;
+        parts.TimeTravelCenter = steps.Center;
         parts.TimeTravelSlider = slider;
         parts.TimeTravelInstance = travelChart;
 
+        BuildOverlay(scene, parts);
+
         // Every instance that fills the planet panels shows or hides the slider by its chart kind.
-        centre.TimeTravelSlider = slider;
-        foreach (var transits in new[] { liveChart, travelChart })
-        {
-            ShareScreenReferences(centre, transits);
-            transits.HDUI = chart;
-            transits.HDUI_Left = parts.ChartLeft;
-            transits.HDUI_Right = parts.ChartRight;
-            transits.GeneralPlanetsPanel = parts.GeneralPanel;
-            transits.CompositePlanetsPanel = parts.CompositePanel;
-            transits.TransitsPlanetsPanel = parts.TransitsPanel;
-            transits.InfoPanel = parts.InfoPanel;
-            transits.PopupPanelNotifications = parts.Notification;
-            transits.PopUpLabelNotifications = parts.NotificationText;
-        }
+        parts.Screen.TimeTravelSlider = slider;
 
         // The screen opens on the live transits at the menu placement.
         chart.LocalScale = MainScript.MenuScale;
         chart.LocalPosition = MainScript.MenuPosition;
     }
 
+    /// <summary>Slider length of the transit overlay's time control, which stands in the summary's column.</summary>
+    private const float OverlayTravelWidth = 190;
+
     /// <summary>
-    /// Gives a chart instance the centre instance's references to screen objects and widgets
-    /// and components (planet labels, summary labels, sliders, legends); its own settings and
-    /// arrays stay.
+    /// The transit overlay: a button beside the chart summary (shown with the natal, composite,
+    /// return and overlay screens) whose chart instance draws the form's natal chart against the
+    /// sky of the moment, and the overlay's own time control with its instance.
     /// </summary>
-    private static void ShareScreenReferences(MainScript from, MainScript to)
+    private static void BuildOverlay(Scene scene, Parts parts)
     {
-        foreach (var field in typeof(MainScript).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        var button = ButtonFace(scene, "TOButton", parts.InfoPanel, 0, 0, 136, 56, "+ Transits", 20, Accent, Paper, depth: 3);
+        var overlay = button.GameObject.AddComponent<MainScript>();
+        overlay.calculationType = MainScript.CalculationType.TransitOverlayChart;
+        overlay.HDInstance = MainScript.HDUIInstance.Center;
+        overlay.GraphPosition = MainScript.Position.TransitChart;
+        button.GameObject.AddComponent(new AnalyticsTag { condition = AnalyticsTag.Condition.TransitOverlay });
+        button.GameObject.SetActive(false);
+        parts.Screen.TOButton = button.GameObject;
+        parts.OverlayButton = overlay;
+
+        var (slider, travel, steps) = TimeTravelControl(scene, "OverlayTimeTravelSlider", OverlayTravelWidth,
+            MainScript.CalculationType.TransitOverlayChart, new Vector2(370, AutoExpandBackground.YOffset - 20), Pivot.Left, 120);
+        parts.Screen.OverlayTimeTravelSlider = slider;
+        parts.OverlayTimeTravel = travel;
+        parts.OverlayTimeTravelCenter = steps.Center;
+    }
+
+    /// <summary>
+    /// A time-travel control: an anchored slider that carries the chart instance it moves, with a
+    /// step button at each end and a button under it that shows the offset and returns to now.
+    /// Hidden until its screen shows it.
+    /// </summary>
+    private static (Slider Slider, MainScript Chart, (TimeTravel Decrease, TimeTravel Increase, TimeTravel Center) Steps)
+        TimeTravelControl(Scene scene, string name, float width, MainScript.CalculationType kind, Vector2 anchor, Pivot tallSide, float tallWidth)
+    {
+        var track = Box(scene, name, null, 0, 0, width, 22, FieldEdge, depth: 2);
+        track.GameObject.AddComponent<Panel>().Depth = PanelDepth;
+        Anchored(track.GameObject, anchor.X, anchor.Y);
+        var fill = Box(scene, "Fill", track.GameObject, -width / 2, 0, width, 22, Accent, depth: 3, pivot: Pivot.Left);
+        fill.HitTarget = false;
+        Box(scene, "Present", track.GameObject, 0, 0, 3, 34, Ink, depth: 4).HitTarget = false;
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.Foreground = fill;
+        slider.Set(0.5f, notify: false);
+        track.GameObject.AddComponent<TimeTravel>().direction = TimeTravel.Direction.Manual;
+        var chart = track.GameObject.AddComponent<MainScript>();
+        chart.calculationType = kind;
+        chart.HDInstance = MainScript.HDUIInstance.Center;
+        chart.GraphPosition = MainScript.Position.TransitChart;
+        TimeTravel StepButton(string buttonName, float x, float y, float w, string caption, TimeTravel.Direction direction)
         {
-            if (field.IsInitOnly) continue;
-            var type = field.FieldType;
-            if (type != typeof(GameObject) && !typeof(Component).IsAssignableFrom(type)) continue;
-            var value = field.GetValue(from);
-            if (value != null) field.SetValue(to, value);
+            var face = ButtonFace(scene, buttonName, track.GameObject, x, y, w, 50, caption, 28, FieldEdge, Ink, depth: 5);
+            var step = face.GameObject.AddComponent<TimeTravel>();
+            step.direction = direction;
+            return step;
         }
+        var decrease = StepButton("Decrease", -width / 2 - 40, 0, 56, "−", TimeTravel.Direction.Decrease);
+        var increase = StepButton("Increase", width / 2 + 40, 0, 56, "+", TimeTravel.Direction.Increase);
+        var center = StepButton("Center", 0, -56, 170, "Now", TimeTravel.Direction.Center);
+        center.GameObject.AddComponent(new TimeOffsetCaption { Slider = slider, Caption = center.GameObject.FindChild("Caption")!.GetComponent<Label>()! });
+        track.GameObject.AddComponent(new TimeControlShape
+        {
+            Track = track, Fill = fill, Present = track.GameObject.FindChild("Present")!, Decrease = decrease.GameObject,
+            Increase = increase.GameObject, Center = center.GameObject, Width = width, TallSide = tallSide, TallWidth = tallWidth,
+        });
+        track.GameObject.SetActive(false);
+        return (slider, chart, (decrease, increase, center));
+    }
+}
+
+/// <summary>
+/// The caption of a time control's centre button: "Now" at the present, else the hour offset and
+/// that a tap returns to now ("+5 h · Now").
+/// </summary>
+public sealed class TimeOffsetCaption : Component
+{
+    public Slider Slider = null!;
+    public Label Caption = null!;
+
+    /// <param name="now">The word for the present in the display language.</param>
+    public static string For(int hours, string now = "Now") => hours == 0 ? now : $"{hours:+0;-0} h · {now}";
+
+    public override void Update()
+    {
+        var text = For(TimeTravel.OffsetHours(Slider.Value), Localization.Get("Now"));
+        if (Caption.Text != text) Caption.Text = text;
+    }
+}
+
+/// <summary>
+/// The shape of a time control. Its anchor is the track's middle; on a tall screen, where the
+/// layout moves the anchor close beside the transit planets, the track is shorter and grows from
+/// the anchor away from them (to the left or the right), its step buttons at its ends and the
+/// centre button on the far side of the planets' summary (below a track that grows left, above
+/// one that grows right).
+/// </summary>
+public sealed class TimeControlShape : Component
+{
+    public Sprite Track = null!, Fill = null!;
+    public GameObject Present = null!, Decrease = null!, Increase = null!, Center = null!;
+    public float Width, TallWidth;
+    public Pivot TallSide = Pivot.Center;
+
+    public override void Update()
+    {
+        bool tall = AutoExpandBackground.ThisPhoneHasNotch;
+        var pivot = tall ? TallSide : Pivot.Center;
+        float w = tall ? TallWidth : Width;
+        // The track's left end relative to the object's position.
+        float left = pivot switch { Pivot.Right => -w, Pivot.Left => 0, _ => -w / 2 };
+        Track.Pivot = pivot;
+        Track.Width = w;
+        Fill.GameObject.LocalPosition = new Vector3(left, 0, 0);
+        Fill.Width = w;
+        Present.LocalPosition = new Vector3(left + w / 2, 0, 0);
+        Decrease.LocalPosition = new Vector3(left - 40, 0, 0);
+        Increase.LocalPosition = new Vector3(left + w + 40, 0, 0);
+        float centerY = tall && pivot == Pivot.Left ? 56 : -56;
+        Center.LocalPosition = new Vector3(left + w / 2, centerY, 0);
     }
 }

@@ -18,6 +18,8 @@ public static partial class MainScene
     public sealed class Parts
     {
         public GameObject Background = null!;
+        /// <summary>What every chart instance draws into and fills.</summary>
+        public readonly ChartScreen Screen = new();
         public CitiesScript Cities = null!;
         public AutoExpandBackground Layout = null!;
         public MainScript NatalButton = null!;
@@ -48,7 +50,7 @@ public static partial class MainScene
         public Button Tab1 = null!, Tab2 = null!;
         public MenuPopUp Menu = null!;
         public Panel MenuPanel = null!;
-        public GameObject MenuNatalButton = null!, MenuHelpButton = null!, MenuClose = null!;
+        public GameObject MenuNatalButton = null!, MenuHelpButton = null!, MenuClose = null!, MenuLiveTransits = null!;
         public GameObject BackToMain = null!, BackToEdit = null!, BackToLoad = null!;
         public Navigation.TextInput AboutBox = null!;
         public TextList AboutText = null!;
@@ -59,6 +61,9 @@ public static partial class MainScene
         public Panel ChartChannels = null!;
         public Slider TimeTravelSlider = null!;
         public TimeTravel TimeTravelIncrease = null!, TimeTravelDecrease = null!, TimeTravelCenter = null!;
+        // The transit overlay: its button's chart instance and its own time control.
+        public MainScript OverlayButton = null!, OverlayTimeTravel = null!;
+        public TimeTravel OverlayTimeTravelCenter = null!;
         // Explanation pop-up: its panel, text and scroll bar, the summary's buttons, the return dates and the legal links.
         public Panel PopUpPanel = null!, ReturnDatesPanel = null!;
         public TextList PopUpText = null!;
@@ -128,7 +133,8 @@ public static partial class MainScene
         BuildEnergy(scene, parts);
         BuildAccount(scene, parts);
         BuildEditForm(scene, parts);
-        Wire(parts);
+        BuildSummaryLayout(scene, parts);
+        Wire(scene, parts);
         return parts;
     }
 
@@ -150,10 +156,11 @@ public static partial class MainScene
         parts.Cities = bg.GameObject.AddComponent<CitiesScript>();
         bg.GameObject.AddComponent<AndroidLoadFiles>();
         parts.Layout = bg.GameObject.AddComponent<AutoExpandBackground>();
+        bg.GameObject.AddComponent<StartInPortrait>();
     }
 
     /// <summary>Connects the components that refer to objects of several areas.</summary>
-    private static void Wire(Parts p)
+    private static void Wire(Scene scene, Parts p)
     {
         WireCloudChartStore(p);
         var layout = p.Layout;
@@ -165,20 +172,32 @@ public static partial class MainScene
         layout.CompositePanel = p.CompositePanel;
         layout.InfoPanel = p.InfoPanel;
 
-        var centre = p.NatalButton;
-        foreach (var instance in new[] { centre, p.LeftInstance, p.RightInstance })
-        {
-            instance.UIName = p.Name.Label; instance.UIday = p.Day.Label; instance.UImonth = p.Month.Label;
-            instance.UIyear = p.Year.Label; instance.UItime = p.Time.Label; instance.UIcity = p.Place.Label;
-            instance.PopupPanelNotifications = p.Notification;
-            instance.PopUpLabelNotifications = p.NotificationText;
-        }
-        centre.HDUI_Left = p.ChartLeft;
-        centre.HDUI_Right = p.ChartRight;
-        centre.GeneralPlanetsPanel = p.GeneralPanel;
-        centre.CompositePlanetsPanel = p.CompositePanel;
-        centre.TransitsPlanetsPanel = p.TransitsPanel;
-        centre.InfoPanel = p.InfoPanel;
+        var screen = p.Screen;
+        screen.Chart = p.Chart;
+        screen.ChartLeft = p.ChartLeft;
+        screen.ChartRight = p.ChartRight;
+        screen.GeneralPanel = p.GeneralPanel;
+        screen.CompositePanel = p.CompositePanel;
+        screen.TransitsPanel = p.TransitsPanel;
+        screen.InfoPanel = p.InfoPanel;
+        foreach (var instance in scene.Root.GetComponentsInChildren<MainScript>()) screen.Connect(instance, p);
         p.PlaceSearch.CS = p.Cities;
+    }
+}
+
+/// <summary>
+/// The screen opens on the live transits, which hold the screen in portrait once they are
+/// calculated; holding it so from the start spares a wide window the turn from landscape to
+/// portrait a moment after it opened. The stored rotation command is left to the transits.
+/// </summary>
+public sealed class StartInPortrait : Component
+{
+    public override void Awake()
+    {
+        var device = Device.Current;
+        device.AutorotateToLandscapeLeft = device.AutorotateToLandscapeRight = false;
+        device.AutorotateToPortrait = true;
+        device.AutorotateToPortraitUpsideDown = false;
+        device.SetOrientation(ScreenOrientation.Portrait);
     }
 }

@@ -129,8 +129,8 @@ internal static class UiKit
     }
 
     /// <summary>
-    /// A card that fades in over the screen: a hidden panel with an edge that catches the
-    /// finger, so nothing under the card is touched, and a paper face.
+    /// A card that fades in over the screen: a hidden panel over a shade that catches the finger,
+    /// so nothing under the card is touched, with an edge and a paper face.
     /// </summary>
     public static (GameObject Holder, Panel Panel) Card(Scene scene, string name, float x, float y, float w, float h,
         Color edge, int panelDepth, float inset)
@@ -139,10 +139,18 @@ internal static class UiKit
         var panel = holder.AddComponent<Panel>();
         panel.Depth = panelDepth;
         panel.Alpha = 0;
+        Shade(scene, holder).HitTarget = true;
         Box(scene, "Frame", holder, 0, 0, w, h, edge, depth: 0).HitTarget = true;
         Box(scene, "Face", holder, 0, 0, w - inset, h - inset, Paper, depth: 1).HitTarget = false;
         return (holder, panel);
     }
+
+    /// <summary>
+    /// A dimmed area over the whole screen, under a card: it takes every tap that misses the card,
+    /// so nothing beneath is touched while the card is shown.
+    /// </summary>
+    public static Sprite Shade(Scene scene, GameObject parent, Color? color = null) =>
+        Box(scene, "Shade", parent, 0, 0, 8000, 4000, color ?? Color.FromRgba(20, 20, 24, 110), depth: -1);
 
     public static T With<T>(this T component, Action<T> set) where T : Component
     {
