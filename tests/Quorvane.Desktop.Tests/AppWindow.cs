@@ -54,6 +54,56 @@ public sealed class Picture
 }
 
 /// <summary>
+/// Temporary folders of the window tests, removed when the test run ends (an app started on one
+/// may still be writing it while its test reads the screenshot).
+/// </summary>
+public static class TestFolders
+{
+    private static readonly List<string> Made = new();
+
+    static TestFolders() => AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveAll();
+
+    /// <summary>A new temporary folder whose name starts with <paramref name="prefix"/>.</summary>
+    public static string Create(string prefix) => Remember(Directory.CreateTempSubdirectory(prefix).FullName);
+
+    /// <summary>Removes <paramref name="folder"/> (made by the tests or by an app they started) at the end of the run.</summary>
+    public static string Remember(string folder)
+    {
+        lock (Made) Made.Add(folder);
+        return folder;
+    }
+
+    /// <summary>Removes a folder made here at the end of the scope (what is left then goes at the end of the run).</summary>
+    public static IDisposable Removing(string folder) => new Remover(folder);
+
+    /// <summary>Removes the folder now when it is one of those made here.</summary>
+    public static void RemoveIfMade(string folder)
+    {
+        lock (Made) if (!Made.Contains(folder)) return;
+        Remove(folder);
+    }
+
+    private static void Remove(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private sealed class Remover(string folder) : IDisposable
+    {
+        public void Dispose() => Remove(folder);
+    }
+
+    private static void RemoveAll()
+    {
+        string[] folders;
+        lock (Made) folders = Made.ToArray();
+        foreach (var folder in folders) Remove(folder);
+    }
+}
+
+/// <summary>
 /// The classes that open windows: one display at a time, so they run one after another (the
 /// other test classes run beside them).
 /// </summary>
@@ -100,7 +150,7 @@ public static class AppWindow
             psi.ArgumentList.Add(app);
         }
         foreach (var a in appArguments) psi.ArgumentList.Add(a);
-        psi.Environment["QUORVANE_DATA"] = dataFolder ?? Path.Combine(Path.GetTempPath(), $"quorvane-desktop-test-{Environment.ProcessId}");
+        psi.Environment["QUORVANE_DATA"] = dataFolder ?? TestFolders.Remember(Path.Combine(Path.GetTempPath(), $"quorvane-desktop-test-{Environment.ProcessId}"));
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var process = Process.Start(psi)!;
@@ -134,6 +184,8 @@ public static class AppWindow
         finally
         {
             if (File.Exists(file)) File.Delete(file);
+            // The app has ended: a data folder the tests made for it goes now.
+            if (dataFolder != null) TestFolders.RemoveIfMade(dataFolder);
         }
     }
 

@@ -16,7 +16,8 @@ public class ChartScreenTests
     /// <summary>The sample screen run headless: its parts after the calculation.</summary>
     private static MainScene.Parts Headless(string language)
     {
-        var folder = Directory.CreateTempSubdirectory("quorvane-headless-").FullName;
+        var folder = TestFolders.Create("quorvane-headless-");
+        using var removing = TestFolders.Removing(folder);
         using var device = Device.Use(new Device
         {
             StorageFolder = folder, ScreenWidth = Width, ScreenHeight = Height, SensorOrientation = ScreenOrientation.Portrait,
@@ -52,7 +53,7 @@ public class ChartScreenTests
 
     private static (Picture, string) Window(string language)
     {
-        var folder = Directory.CreateTempSubdirectory("quorvane-window-").FullName;
+        var folder = TestFolders.Create("quorvane-window-");
         var store = SettingsStore.InFolder(folder);
         store.SetString("Language", language);
         store.Save();

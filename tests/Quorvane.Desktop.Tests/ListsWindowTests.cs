@@ -13,7 +13,8 @@ public class ListsWindowTests
     /// <summary>The sample screen with the library card opened, run headless: the rows' places.</summary>
     private static List<(string Name, RectF Rect)> HeadlessRows(out RectF emptyPart)
     {
-        var folder = Directory.CreateTempSubdirectory("quorvane-headless-").FullName;
+        var folder = TestFolders.Create("quorvane-headless-");
+        using var removing = TestFolders.Removing(folder);
         using var device = Device.Use(new Device
         {
             StorageFolder = folder, ScreenWidth = Width, ScreenHeight = Height, SensorOrientation = ScreenOrientation.Portrait,
@@ -52,7 +53,7 @@ public class ListsWindowTests
         var rows = HeadlessRows(out var empty);
         Assert.Equal(4, rows.Count);
 
-        var folder = Directory.CreateTempSubdirectory("quorvane-window-").FullName;
+        var folder = TestFolders.Create("quorvane-window-");
         var (picture, output) = AppWindow.Screenshot("sample-lists", Width, Height, frames: 60, dataFolder: folder);
         Assert.Contains("Path to charts: ", output);
 

@@ -63,7 +63,7 @@ public class ReportLanguageWindowTests
         var english = LatinWord.Matches(text).Select(m => m.Value).Where(w => w != "Quorvane").ToList();
         Assert.True(english.Count == 0, $"{language} {sceneName}: Latin words left: {string.Join(", ", english)}");
 
-        var data = Directory.CreateTempSubdirectory("quorvane-report-window-").FullName;
+        var data = TestFolders.Create("quorvane-report-window-");
         var store = SettingsStore.InFolder(data);
         store.SetString("Language", language);
         store.Save();

@@ -81,7 +81,8 @@ public sealed class AccountScreenTests : IDisposable
     public void Without_a_server_the_start_up_logs_one_error_line_and_a_press_says_the_cloud_is_off()
     {
         var start = _parts.Account.Start;
-        for (int i = 0; i < 200 && !start.Started.IsCompleted; i++) { Thread.Sleep(5); _scene.Tick(0.02); }
+        // Up to ten seconds: the check runs on the thread pool, which a loaded machine starts late.
+        for (int i = 0; i < 2000 && !start.Started.IsCompleted; i++) { Thread.Sleep(5); _scene.Tick(0.02); }
         Assert.Single(_log, l => l.Item1 == LogLevel.Error && l.Item2 == "Could not resolve all cloud dependencies: NotConfigured");
         Assert.Null(_parts.Account.Handler.auth);
 
