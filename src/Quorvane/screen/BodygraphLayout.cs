@@ -26,8 +26,10 @@ public static class BodygraphLayout
     public const int CanvasHeight = 1000;
 
     /// <summary>Radius of a gate disc; gate sprites are <see cref="GateSpriteSize"/> units square.</summary>
-    public const float GateRadius = 12f;
-    public const int GateSpriteSize = 26;
+    public const float GateRadius = 13f;
+    public const int GateSpriteSize = 28;
+    /// <summary>Height of a gate's number (the digits' box, without the stroke), as large as the disc holds.</summary>
+    public const float GateNumberHeight = 13.5f;
     /// <summary>Width of a channel's coloured band, and of the outline on either side of it.</summary>
     public const float ChannelWidth = 12f;
     public const float ChannelOutline = 1.5f;
@@ -139,14 +141,14 @@ public static class BodygraphLayout
         // Ajna: three along the top, 17 and 11 on the lower sides, 43 at the point.
         p[47] = new(-34, 320); p[24] = new(0, 320); p[4] = new(34, 320);
         var aj = c[Ajna];
-        p[17] = OnEdge(aj, aj[0], aj[1], 0.6f, 14);
-        p[11] = OnEdge(aj, aj[2], aj[1], 0.6f, 14);
+        p[17] = OnEdge(aj, aj[0], aj[1], 0.6f, inset);
+        p[11] = OnEdge(aj, aj[2], aj[1], 0.6f, inset);
         p[43] = new(0, 249);
 
         // Throat (x -62..62, y 65..189).
         p[62] = new(-31, 174); p[23] = new(0, 174); p[56] = new(31, 174);
         p[16] = new(-47, 145); p[20] = new(-47, 105);
-        p[35] = new(47, 150); p[12] = new(47, 125); p[45] = new(47, 100);
+        p[35] = new(47, 153); p[12] = new(47, 127); p[45] = new(47, 101);
         p[31] = new(-31, 80); p[8] = new(0, 80); p[33] = new(31, 80);
 
         // G diamond (centre 0, -55).
