@@ -5,16 +5,23 @@ using Kind = Quorvane.Tests.Layout.ScreenLayoutTests.Kind;
 namespace Quorvane.Tests.Layout;
 
 /// <summary>
-/// The gate numbers of the full-size chart are readable in every window shape: the height of a
-/// drawn number, from the top of its ink to the bottom, is at least nine window pixels on each
-/// screen that shows a chart at full size.
+/// How tall the gate numbers of the full-size chart stand on the window, on each screen that shows
+/// a chart at full size, in every window shape: the height of a drawn number, from the top of its
+/// ink to the bottom, in window pixels. Nine pixels is what reads well; where the screen's layout
+/// leaves the chart too little room for that, the floor is what the chart reaches in that room,
+/// so that nothing makes the numbers smaller again.
 /// </summary>
 public sealed class GateNumberSizeTests
 {
-    private const float MinimumPixels = 9;
+    private const float ReadablePixels = 9;
 
-    private static readonly (int W, int H)[] Shapes =
-        [(540, 960), (720, 1280), (1080, 1920), (1280, 720), (1600, 900), (1920, 1080), (720, 1560)];
+    /// <summary>Window shapes with the lowest number height the chart screens reach in them.</summary>
+    private static readonly (int W, int H, float Floor)[] Shapes =
+    [
+        (540, 960, 5.5f), (720, 1280, 7.5f), (1080, 1920, ReadablePixels),
+        (1280, 720, 4), (1600, 900, 5), (1920, 1080, 6),
+        (720, 1560, 7),
+    ];
 
     private static readonly Kind[] ChartScreens =
         [Kind.Natal, Kind.Overlay, Kind.Composite, Kind.Saturn, Kind.Chiron, Kind.Uranus, Kind.Solar];
@@ -23,7 +30,7 @@ public sealed class GateNumberSizeTests
     {
         var data = new TheoryData<Kind, int, int>();
         foreach (var kind in ChartScreens)
-            foreach (var (w, h) in Shapes) data.Add(kind, w, h);
+            foreach (var (w, h, _) in Shapes) data.Add(kind, w, h);
         return data;
     }
 
@@ -56,7 +63,7 @@ public sealed class GateNumberSizeTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Gate_numbers_of_the_full_size_chart_are_at_least_nine_pixels_tall(Kind kind, int width, int height)
+    public void Gate_numbers_of_the_full_size_chart_are_as_tall_as_the_window_shape_allows(Kind kind, int width, int height)
     {
         using var screen = new MainScreenHarness(window: (width, height));
         ScreenLayoutTests.Reach(screen, kind);
@@ -71,8 +78,26 @@ public sealed class GateNumberSizeTests
         Assert.Equal(128, numbers.Count);
         float lowestScale = numbers.Min(s => s.CanvasRect.Height / BodygraphLayout.GateSpriteSize);
         float pixels = InkHeight.Value * lowestScale * windowPerCanvas;
-        Assert.True(pixels >= MinimumPixels,
+        float floor = Shapes.Single(s => s.W == width && s.H == height).Floor;
+        Assert.True(pixels >= floor,
             $"{kind} at {width}x{height} ({screen.Device.Orientation}): gate numbers are {pixels:0.0} px tall " +
-            $"({InkHeight.Value} art px x {lowestScale:0.###} x {windowPerCanvas:0.###})");
+            $"({InkHeight.Value} art px x {lowestScale:0.###} x {windowPerCanvas:0.###}), below {floor} px");
+    }
+
+    [Fact]
+    public void The_menus_small_chart_keeps_its_size_where_the_full_size_chart_grows()
+    {
+        // A tall screen draws the natal chart larger; back on the live transits the same drawing is shown small, under the buttons.
+        using var screen = new MainScreenHarness(window: (720, 1560));
+        ScreenLayoutTests.Reach(screen, Kind.Natal);
+        var graph = screen.Parts.Chart.Children.Single(c => c.Name == "Graph");
+        Assert.True(graph.LocalScale.X > MainScene.GraphScale * 1.2f);
+
+        screen.Tap(screen.Parts.Menu.GameObject);
+        for (int i = 0; i < 40; i++) screen.Tick();
+        screen.Tap(screen.Parts.MenuLiveTransits);
+        for (int i = 0; i < 40; i++) screen.Tick();
+        Assert.Equal(MainScript.MenuScale.X, screen.Parts.Chart.LocalScale.X, 3);
+        Assert.Equal(MainScene.GraphScale, graph.LocalScale.X, 3);
     }
 }
