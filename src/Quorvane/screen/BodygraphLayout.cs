@@ -163,7 +163,7 @@ public static class BodygraphLayout
         // Heart: 21 at the top, 51 on the side facing the G, 26 and 40 along the base.
         var h = c[Heart];
         p[21] = new(170, -68);
-        p[51] = OnEdge(h, h[0], h[2], 0.55f, 14);
+        p[51] = OnEdge(h, h[0], h[2], 0.55f, inset);
         p[26] = new(139, -132); p[40] = new(201, -132);
 
         // Spleen: 48, 57, 44, 50 down the upper edge towards the point, 32, 28, 18 down the lower edge.
@@ -171,8 +171,8 @@ public static class BodygraphLayout
         p[48] = OnEdge(s, s[0], s[1], 0.2f, inset);
         p[57] = OnEdge(s, s[0], s[1], 0.41f, inset);
         p[44] = OnEdge(s, s[0], s[1], 0.62f, inset);
-        p[50] = OnEdge(s, s[0], s[1], 0.83f, inset);
-        p[32] = OnEdge(s, s[1], s[2], 0.25f, inset);
+        p[50] = OnEdge(s, s[0], s[1], 0.81f, inset);
+        p[32] = OnEdge(s, s[1], s[2], 0.27f, inset);
         p[28] = OnEdge(s, s[1], s[2], 0.5f, inset);
         p[18] = OnEdge(s, s[1], s[2], 0.75f, inset);
 
@@ -181,8 +181,8 @@ public static class BodygraphLayout
         p[36] = OnEdge(sp, sp[0], sp[2], 0.2f, inset);
         p[22] = OnEdge(sp, sp[0], sp[2], 0.41f, inset);
         p[37] = OnEdge(sp, sp[0], sp[2], 0.62f, inset);
-        p[6] = OnEdge(sp, sp[0], sp[2], 0.83f, inset);
-        p[49] = OnEdge(sp, sp[2], sp[1], 0.25f, inset);
+        p[6] = OnEdge(sp, sp[0], sp[2], 0.81f, inset);
+        p[49] = OnEdge(sp, sp[2], sp[1], 0.27f, inset);
         p[55] = OnEdge(sp, sp[2], sp[1], 0.5f, inset);
         p[30] = OnEdge(sp, sp[2], sp[1], 0.75f, inset);
 
