@@ -148,7 +148,7 @@ internal sealed class DesktopHost(DesktopOptions options, Action<Scene> build)
             var times = session.Frame(sinceTick, input, showUnchanged: false);
             lastTick = now;
             if (times.Shown) lastShown = Stopwatch.GetTimestamp();
-            schedule.AfterFrame(times.Painted || touched, session.Scene.NextFrameWanted(), DateTime.Now,
+            schedule.AfterFrame(times.Painted || touched || session.UploadsPending, session.Scene.NextFrameWanted(), DateTime.Now,
                 session.Scene.Input.SelectedInput != null ? session.Scene.Time : null);
             if (!times.Shown)
             {

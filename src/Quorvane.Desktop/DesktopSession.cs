@@ -38,16 +38,24 @@ internal sealed class DesktopSession : IDisposable
     public Device Device { get; }
     public int DrawnWidgets => _renderer.DrawnWidgets;
 
+    /// <summary>Time a frame may spend uploading art that replaces a shown picture; the rest waits for the next frames.</summary>
+    public const double UploadMillisecondsPerFrame = 6;
+
+    /// <summary>True while art drawn anew waits for upload: the next frame should come at once.</summary>
+    public bool UploadsPending => _renderer.UploadsPending;
+
     /// <summary>
     /// Starts the work that the first screen needs and that depends on neither the window nor
     /// the scene, on other threads, so that it is done while the window opens: the glyphs of
-    /// the packaged texts' characters, the city table, and the bodygraph art every chart screen
-    /// starts with.
+    /// the packaged texts' characters, the city table, the bodygraph art every chart screen
+    /// starts with, and a first chart calculation that is thrown away (so that the first chart
+    /// asked for does not wait for the code and data any first calculation loads).
     /// </summary>
     public static void BeginStartupWork()
     {
         FontLibrary.BeginLoading(PackagedCharacters);
         CitiesScript.BeginLoading();
+        CalculationWarmUp.Begin(Device.Current.StorageFolder);
         Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
         {
             if (BodygraphArt.GetAtlas(name) is { } art) Parallel.ForEach(art.SpriteNames, sprite => art.GetSprite(sprite));
@@ -120,6 +128,8 @@ internal sealed class DesktopSession : IDisposable
         long ticked = Stopwatch.GetTimestamp();
 
         var drawList = Scene.GetDrawList();
+        // Where the scene may finish work over several frames, so may the uploads of new art.
+        _renderer.UploadBudgetMilliseconds = Scene.BackgroundWorkAllowed ? UploadMillisecondsPerFrame : double.PositiveInfinity;
         var damage = _renderer.Compare(Scene, view, drawList);
         if (_drawAll || !KeepsPicture(width, height)) damage = WidgetRenderer.Damage.All;
         bool paint = damage.Any;

@@ -265,7 +265,8 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                 for (int start = 0; start < cps.Length; start += RasterRun)
                     runs.Add((p, chain, face, cps[start..Math.Min(cps.Length, start + RasterRun)]));
         var rasters = new Raster[runs.Count];
-        Parallel.For(0, runs.Count, i => rasters[i] = Rasterise(runs[i].Chain, runs[i].Face, runs[i].Codepoints));
+        if (runs.Count == 1) rasters[0] = Rasterise(runs[0].Chain, runs[0].Face, runs[0].Codepoints);
+        else Parallel.For(0, runs.Count, i => rasters[i] = Rasterise(runs[i].Chain, runs[i].Face, runs[i].Codepoints));
         for (int p = 0; p < pages.Count; p++)
         {
             var plan = PreparePage(Enumerable.Range(0, runs.Count).Where(i => runs[i].Page == p).Select(i => rasters[i]).ToList());

@@ -37,8 +37,21 @@ internal sealed class WidgetRenderer : IDisposable
         public static readonly Damage All = new(true, true, default);
     }
 
-    /// <summary>A widget as the kept picture shows it: a digest of what it draws and the canvas area it paints.</summary>
-    private readonly record struct Shown(Widget Widget, int State, RectF Area);
+    /// <summary>
+    /// A widget as the kept picture shows it: a digest of what it draws and the canvas area it
+    /// paints; for a sprite, the atlas and frame it is drawn from.
+    /// </summary>
+    private readonly record struct Shown(Widget Widget, int State, RectF Area, Atlas? Atlas = null, SpriteFrame? Frame = null);
+
+    /// <summary>
+    /// Most milliseconds a frame spends putting atlas images that replace a shown sprite's
+    /// picture on the graphics card; the rest follow on the next frames, and such a sprite keeps
+    /// its old picture until then. Infinite (the default): all in the frame that needs them.
+    /// </summary>
+    public double UploadBudgetMilliseconds { get; set; } = double.PositiveInfinity;
+
+    /// <summary>True when the last comparison left a sprite showing its old picture because its new atlas waits for upload.</summary>
+    public bool UploadsPending { get; private set; }
 
     private List<Shown> _shown = new(), _next = new();
     private readonly Dictionary<Widget, int> _shownIndex = new(ReferenceEqualityComparer.Instance);
@@ -68,15 +81,19 @@ internal sealed class WidgetRenderer : IDisposable
             if (area.Width > 0 && area.Height > 0) damage = damage is { } d ? d.Union(area) : area;
         }
 
+        _atlases.BeginFrame(UploadBudgetMilliseconds);
+        UploadsPending = false;
         int lastIndex = -1;
         foreach (var widget in drawList)
         {
             float alpha = widget.FinalAlpha;
             if (alpha <= 0.001f || widget is not (Label or Sprite)) continue;
             var caret = widget == caretLabel ? caretInput : null;
-            int state = State(scene, widget, alpha, caret);
+            bool wasShown = _shownIndex.TryGetValue(widget, out int index);
+            var (atlas, frame) = widget is Sprite sprite ? Picture(sprite, wasShown ? _shown[index] : null) : (null, null);
+            int state = State(scene, widget, alpha, caret, atlas, frame);
             RectF area;
-            if (_shownIndex.TryGetValue(widget, out int index))
+            if (wasShown)
             {
                 var before = _shown[index];
                 if (index < lastIndex) everything = true; // drawn in another order now
@@ -86,7 +103,7 @@ internal sealed class WidgetRenderer : IDisposable
                 else { Add(before.Area); Add(area = Area(scene, widget, caret)); }
             }
             else Add(area = Area(scene, widget, caret));
-            _next.Add(new Shown(widget, state, area));
+            _next.Add(new Shown(widget, state, area, atlas, frame));
         }
         foreach (var index in _shownIndex.Values) Add(_shown[index].Area); // no longer drawn
 
@@ -97,11 +114,28 @@ internal sealed class WidgetRenderer : IDisposable
         return damage is { } r ? new Damage(true, false, r) : Damage.None;
     }
 
+    /// <summary>
+    /// The atlas and frame to draw a sprite from: its own, uploaded now if need be; while this
+    /// frame's upload time is spent and the sprite showed another picture, that one.
+    /// </summary>
+    private (Atlas?, SpriteFrame?) Picture(Sprite sprite, Shown? before)
+    {
+        if (sprite.Atlas is not { } atlas || sprite.Frame is not { } frame) return (null, null);
+        if (_atlases.TryPrepare(atlas)) return (atlas, frame);
+        if (before is { Atlas: { } old, Frame: { } oldFrame } && !ReferenceEquals(old, atlas) && _atlases.IsReady(old))
+        {
+            UploadsPending = true;
+            return (old, oldFrame);
+        }
+        _atlases.Get(atlas); // nothing to show meanwhile: the new picture at once
+        return (atlas, frame);
+    }
+
     /// <summary>Forgets the kept picture: the next comparison asks for all of it.</summary>
     public void Forget() => _shownExtras = null;
 
     /// <summary>A digest of everything the widget draws (at this final alpha; with the caret when it is the selected field's label).</summary>
-    private static int State(Scene scene, Widget widget, float alpha, TextInput? caret)
+    private static int State(Scene scene, Widget widget, float alpha, TextInput? caret, Atlas? atlas, SpriteFrame? frame)
     {
         var h = new HashCode();
         h.Add(alpha);
@@ -122,9 +156,9 @@ internal sealed class WidgetRenderer : IDisposable
                 h.Add(label.GameObject.WorldScale);
                 break;
             case Sprite sprite:
-                h.Add(sprite.Atlas is { } atlas ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(atlas) : 0);
-                h.Add(sprite.Atlas?.Version ?? 0);
-                h.Add(sprite.Frame);
+                h.Add(atlas is { } a ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a) : 0);
+                h.Add(atlas?.Version ?? 0);
+                h.Add(frame);
                 h.Add(sprite.DrawRegion);
                 h.Add(sprite.DrawCanvasRect);
                 h.Add(sprite.Flip);
@@ -228,7 +262,7 @@ internal sealed class WidgetRenderer : IDisposable
                     DrawLabel(scene, label, color, label == caretLabel ? caretInput : null);
                     break;
                 case Sprite sprite:
-                    DrawSprite(sprite, color);
+                    DrawSprite(sprite, shown.Atlas, shown.Frame, color);
                     break;
             }
         }
@@ -265,9 +299,9 @@ internal sealed class WidgetRenderer : IDisposable
         return target;
     }
 
-    private void DrawSprite(Sprite sprite, RColor color)
+    private void DrawSprite(Sprite sprite, Atlas? atlas, SpriteFrame? frame, RColor color)
     {
-        if (sprite.Atlas is not { } atlas || sprite.Frame is not { } frame) return;
+        if (atlas == null || frame == null) return;
         if (_atlases.Get(atlas) is not { } texture) return;
         // Only the widget's draw region is drawn (a slider's fill, a scroll bar's thumb), with the
         // same part of its picture.

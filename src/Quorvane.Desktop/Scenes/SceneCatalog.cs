@@ -14,7 +14,8 @@ namespace Quorvane.Desktop.Scenes;
 /// "sample-notice" shows the save-image notice and closes it with a tap, "sample-overlay" the transit overlay of the sample, "sample-return" its Saturn return,
 /// "sample-composite" the composite partner list, "sample-composite-chart" a composite chart from its list row,
 /// "sample-energy" the energy chart of a group from its list row, "sample-account" the account card from the menu,
-/// "sample-signup" its sign-up card and "sample-signin-error" a refused sign-in.</para>
+/// "sample-signup" its sign-up card and "sample-signin-error" a refused sign-in; "sample-language" switches
+/// to German and back (for frame-time runs).</para>
 /// </summary>
 public static class SceneCatalog
 {
@@ -42,6 +43,7 @@ public static class SceneCatalog
         ["sample-account"] = Quorvane.MainScene.BuildSampleAccount,
         ["sample-signup"] = Quorvane.MainScene.BuildSampleSignUp,
         ["sample-signin-error"] = Quorvane.MainScene.BuildSampleSignInError,
+        ["sample-language"] = TimingScenes.BuildSampleLanguage,
         ["languages"] = LanguageScene.Build,
         ["symbols"] = SymbolScene.Build,
         ["widgets"] = WidgetTestScene.Build,
@@ -68,6 +70,7 @@ public static class SceneCatalog
         ["sample-notice"] = 120,
         ["sample-overlay"] = 60,
         ["sample-return"] = 140,
+        ["sample-language"] = 120,
     };
 
     /// <summary>Frames a screenshot of the named scene draws when none are given: enough to show what it names.</summary>

@@ -22,7 +22,28 @@ public static unsafe class EphemerisWrapper
     /// <summary>"Device" calls the native library; anything else selects the editor values.</summary>
     public static string ApplicationPlatform { get; set; } = "";
 
-    private static bool IsDevice => string.Equals(ApplicationPlatform, "Device", StringComparison.Ordinal);
+    private static bool IsDevice => _deviceOnThread || string.Equals(ApplicationPlatform, "Device", StringComparison.Ordinal);
+
+    /// <summary>True on a thread that calls the library whatever the platform switch says (see <see cref="UseLibraryOnThisThread"/>).</summary>
+    [ThreadStatic] private static bool _deviceOnThread;
+
+    /// <summary>
+    /// Makes the calling thread call the library with the data files of <paramref name="folder"/>
+    /// until <see cref="ReleaseLibraryOnThisThread"/>, before any chart instance has set the
+    /// switch: for work off the main thread while the app starts. Other threads are not affected.
+    /// </summary>
+    internal static void UseLibraryOnThisThread(string folder)
+    {
+        _deviceOnThread = true;
+        SetNativePath(folder);
+        _ephePathOnThread = folder;
+    }
+
+    internal static void ReleaseLibraryOnThisThread()
+    {
+        _deviceOnThread = false;
+        _ephePathOnThread = null;
+    }
 
     // The library keeps its state per thread; the data folder is process-wide for the app, so it
     // is applied again on any thread that has not seen the current folder yet.

@@ -29,9 +29,14 @@ public static class ArtAtlasBridge
         var art = BodygraphArt.GetAtlas(name);
         if (art == null) return null;
         // Each sprite is drawn on its own (pure work on its own pixels), so they are drawn side by
-        // side on the machine's cores; the atlas is put together here, in name order.
+        // side on the machine's cores; the atlas is put together here, in name order. Drawn in the
+        // background, they leave half the cores to the frames and the window's renderer.
         var sprites = new ArtSprite[art.SpriteNames.Count];
-        Parallel.For(0, sprites.Length, i => sprites[i] = art.GetSprite(art.SpriteNames[i])!);
+        var cores = new ParallelOptions
+        {
+            MaxDegreeOfParallelism = Thread.CurrentThread.IsThreadPoolThread ? Math.Max(1, Environment.ProcessorCount / 2) : -1,
+        };
+        Parallel.For(0, sprites.Length, cores, i => sprites[i] = art.GetSprite(art.SpriteNames[i])!);
 
         // Shelf packing: sprites left to right, a new row when the row is full.
         var places = new List<(ArtSprite sprite, int x, int y)>(sprites.Length);
