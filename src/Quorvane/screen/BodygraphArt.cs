@@ -217,10 +217,10 @@ public static class BodygraphArt
                 cv.StrokeCircleInside(c, BodygraphLayout.GateRadius, 1.8f, ArtColor.Hex(0x2A2A2A));
                 break;
             case 'D':
-                DigitFont.Draw(cv, gate.ToString(), c, 10.5f, 1.8f, Ink);
+                DigitFont.Draw(cv, gate.ToString(), c, BodygraphLayout.GateNumberHeight, 2f, Ink);
                 break;
             default:
-                DigitFont.Draw(cv, gate.ToString(), c, 10.5f, 1.45f, PaleInk);
+                DigitFont.Draw(cv, gate.ToString(), c, BodygraphLayout.GateNumberHeight, 1.6f, PaleInk);
                 break;
         }
         return cv.Image;
@@ -310,11 +310,12 @@ public static class BodygraphArt
 
 /// <summary>
 /// Our stroke font for the ten digits: each digit is a few polylines in a box 6 wide and 10
-/// tall (y upwards), drawn with round ends at any size.
+/// tall (y upwards), drawn with round ends at any size, narrowed to <see cref="Narrow"/> of its
+/// width so that a two-digit number is nearly as tall as its disc allows.
 /// </summary>
 internal static class DigitFont
 {
-    private const float BoxWidth = 6, BoxHeight = 10, Gap = 1.9f;
+    private const float BoxWidth = 6, BoxHeight = 10, Gap = 1.5f, Narrow = 0.85f;
 
     private static readonly Vector2[][][] Glyphs = BuildGlyphs();
 
@@ -354,14 +355,16 @@ internal static class DigitFont
     public static List<Vector2[]> Layout(string digits, Vector2 center, float height)
     {
         float k = height / BoxHeight;
-        float width = digits.Length * BoxWidth + (digits.Length - 1) * Gap;
+        var glyphScale = new Vector2(k * Narrow, k);
+        float advance = BoxWidth * Narrow + Gap;
+        float width = digits.Length * advance - Gap;
         var origin = new Vector2(center.X - width * k / 2, center.Y - height / 2);
         var lines = new List<Vector2[]>();
         for (int i = 0; i < digits.Length; i++)
         {
-            var at = origin + new Vector2(i * (BoxWidth + Gap) * k, 0);
+            var at = origin + new Vector2(i * advance * k, 0);
             foreach (var l in Glyphs[digits[i] - '0'])
-                lines.Add(l.Select(p => at + p * k).ToArray());
+                lines.Add(l.Select(p => at + p * glyphScale).ToArray());
         }
         return lines;
     }

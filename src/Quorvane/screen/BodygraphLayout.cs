@@ -26,8 +26,10 @@ public static class BodygraphLayout
     public const int CanvasHeight = 1000;
 
     /// <summary>Radius of a gate disc; gate sprites are <see cref="GateSpriteSize"/> units square.</summary>
-    public const float GateRadius = 12f;
-    public const int GateSpriteSize = 26;
+    public const float GateRadius = 13f;
+    public const int GateSpriteSize = 28;
+    /// <summary>Height of a gate's number (the digits' box, without the stroke), as large as the disc holds.</summary>
+    public const float GateNumberHeight = 13.5f;
     /// <summary>Width of a channel's coloured band, and of the outline on either side of it.</summary>
     public const float ChannelWidth = 12f;
     public const float ChannelOutline = 1.5f;
@@ -139,14 +141,14 @@ public static class BodygraphLayout
         // Ajna: three along the top, 17 and 11 on the lower sides, 43 at the point.
         p[47] = new(-34, 320); p[24] = new(0, 320); p[4] = new(34, 320);
         var aj = c[Ajna];
-        p[17] = OnEdge(aj, aj[0], aj[1], 0.6f, 14);
-        p[11] = OnEdge(aj, aj[2], aj[1], 0.6f, 14);
+        p[17] = OnEdge(aj, aj[0], aj[1], 0.6f, inset);
+        p[11] = OnEdge(aj, aj[2], aj[1], 0.6f, inset);
         p[43] = new(0, 249);
 
         // Throat (x -62..62, y 65..189).
         p[62] = new(-31, 174); p[23] = new(0, 174); p[56] = new(31, 174);
         p[16] = new(-47, 145); p[20] = new(-47, 105);
-        p[35] = new(47, 150); p[12] = new(47, 125); p[45] = new(47, 100);
+        p[35] = new(47, 153); p[12] = new(47, 127); p[45] = new(47, 101);
         p[31] = new(-31, 80); p[8] = new(0, 80); p[33] = new(31, 80);
 
         // G diamond (centre 0, -55).
@@ -161,7 +163,7 @@ public static class BodygraphLayout
         // Heart: 21 at the top, 51 on the side facing the G, 26 and 40 along the base.
         var h = c[Heart];
         p[21] = new(170, -68);
-        p[51] = OnEdge(h, h[0], h[2], 0.55f, 14);
+        p[51] = OnEdge(h, h[0], h[2], 0.55f, inset);
         p[26] = new(139, -132); p[40] = new(201, -132);
 
         // Spleen: 48, 57, 44, 50 down the upper edge towards the point, 32, 28, 18 down the lower edge.
@@ -169,8 +171,8 @@ public static class BodygraphLayout
         p[48] = OnEdge(s, s[0], s[1], 0.2f, inset);
         p[57] = OnEdge(s, s[0], s[1], 0.41f, inset);
         p[44] = OnEdge(s, s[0], s[1], 0.62f, inset);
-        p[50] = OnEdge(s, s[0], s[1], 0.83f, inset);
-        p[32] = OnEdge(s, s[1], s[2], 0.25f, inset);
+        p[50] = OnEdge(s, s[0], s[1], 0.81f, inset);
+        p[32] = OnEdge(s, s[1], s[2], 0.27f, inset);
         p[28] = OnEdge(s, s[1], s[2], 0.5f, inset);
         p[18] = OnEdge(s, s[1], s[2], 0.75f, inset);
 
@@ -179,8 +181,8 @@ public static class BodygraphLayout
         p[36] = OnEdge(sp, sp[0], sp[2], 0.2f, inset);
         p[22] = OnEdge(sp, sp[0], sp[2], 0.41f, inset);
         p[37] = OnEdge(sp, sp[0], sp[2], 0.62f, inset);
-        p[6] = OnEdge(sp, sp[0], sp[2], 0.83f, inset);
-        p[49] = OnEdge(sp, sp[2], sp[1], 0.25f, inset);
+        p[6] = OnEdge(sp, sp[0], sp[2], 0.81f, inset);
+        p[49] = OnEdge(sp, sp[2], sp[1], 0.27f, inset);
         p[55] = OnEdge(sp, sp[2], sp[1], 0.5f, inset);
         p[30] = OnEdge(sp, sp[2], sp[1], 0.75f, inset);
 

@@ -29,16 +29,24 @@ public partial class MainEnergyScript : Component
         EnergyBars = Scene.FindGameObjectsWithTag(BarsTag);
     }
 
-    /// <summary>Fills the bars for the people of one group: seven texts a person, an incomplete last person ignored.</summary>
+    /// <summary>
+    /// Fills the bars for the people of one group: seven texts a person, an incomplete last person
+    /// ignored. Every person's chart is worked out before a bar changes, so a person whose birth
+    /// cannot be worked out (a place without a time zone) fails the whole group with the bars, the
+    /// panel and the people list as they were.
+    /// </summary>
     public void PopulateEnergyChart(string[] People)
     {
-        this.People = People;
-        if (People.Length < 7) return;
-        EnergyPanel?.SetActive(true);
+        if (People.Length < 7)
+        {
+            this.People = People;
+            return;
+        }
         int count = People.Length / 7;
         // Only the people that have bars are worked out: a group file of thousands of people
         // would otherwise hold the screen up for seconds with charts that are never drawn.
         int shown = Math.Min(count, PeopleWithBars());
+        var flagsOf = new string[shown][];
         for (int p = 0; p < shown; p++)
         {
             var person = People.AsSpan(p * 7, 7);
@@ -48,9 +56,15 @@ public partial class MainEnergyScript : Component
             // A place without a country (such as "UTC") is looked up as it stands.
             string place = string.IsNullOrEmpty(country) ? city : city + ", " + country;
 
-            var flags = HDAPI.GetPersonPenta(place, year, month, day, time);
-            Log.Info("Penta: " + p + ", " + name + string.Join(",", flags));
+            flagsOf[p] = HDAPI.GetPersonPenta(place, year, month, day, time);
+            Log.Info("Penta: " + p + ", " + name + string.Join(",", flagsOf[p]));
+        }
 
+        this.People = People;
+        EnergyPanel?.SetActive(true);
+        for (int p = 0; p < shown; p++)
+        {
+            var flags = flagsOf[p];
             string prefix = "Bar" + (p + 1) + "-";
             foreach (var bar in EnergyBars)
             {

@@ -125,7 +125,7 @@ public class BodygraphArtTests
 
             // The disc is opaque at its middle; the number strokes keep clear of the disc's ring.
             Assert.Equal(255, ArtPixels.At(bg, place.Position).A);
-            var strokes = DigitFont.Layout(gate.ToString(), place.Position, 10.5f).SelectMany(l => l);
+            var strokes = DigitFont.Layout(gate.ToString(), place.Position, BodygraphLayout.GateNumberHeight).SelectMany(l => l);
             Assert.All(strokes, p => Assert.True(Vector2.Distance(p, place.Position) < BodygraphLayout.GateRadius - 2.5f));
 
             // The defined look is drawn darker than the undefined one.

@@ -116,14 +116,15 @@ public class EnergyChartTests : ListsScreen
     }
 
     [Fact]
-    public void A_person_whose_place_has_no_zone_ends_the_call_there()
+    public void A_person_whose_place_has_no_zone_fails_the_group_and_changes_no_bar()
     {
         FillEveryBar(1f);
         string[] lost = ["Lost", "6", "15", "1985", "13:30", "Atlantis", "Nowhere, XX"];
         Assert.Throws<ChartInputException>(() => Parts.Energy.PopulateEnergyChart([.. Ines, .. lost, .. Marek]));
-        AssertBarsOf(1, Ines);
-        // The people after the failure keep what they showed.
-        for (int n = 1; n <= 7; n++) Assert.Equal(1f, Bar(3, n).Value);
+        // Neither the people before the failure nor those after it show anything of the new group.
+        for (int p = 1; p <= 3; p++)
+            for (int n = 1; n <= 7; n++) Assert.Equal(1f, Bar(p, n).Value);
+        Assert.False(Parts.EnergyPanel.ActiveSelf);
     }
 
     [Fact]
@@ -194,6 +195,8 @@ public class EnergyChartTests : ListsScreen
         Assert.Equal(1f, Parts.Notification.Alpha);
         Assert.Equal(1f, Parts.LibraryPanel.Alpha); // the chart screen is not brought up
         Assert.False(Parts.BackToLoad.ActiveSelf);
+        Assert.False(Parts.EnergyPanel.ActiveSelf); // nor the bars, half of them new
+        for (int n = 1; n <= 7; n++) Assert.Equal(0f, Bar(1, n).Value);
         Assert.Empty(Scene.Errors);
     }
 }

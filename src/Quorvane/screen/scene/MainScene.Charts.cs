@@ -16,6 +16,7 @@ public static partial class MainScene
     private static void BuildCharts(Scene scene, Parts parts)
     {
         parts.Chart = BuildDrawing(scene, "HDUI", GatesMgr.HDUIInstance.Center, "Channels", out var complex);
+        parts.Chart.AddComponent<GraphFit>().Graph = parts.Chart.Children.First(c => c.Name == "Graph");
         parts.Screen.ComplexChannel = complex;
         parts.ChartLeft = BuildDrawing(scene, "HDUI_Left", GatesMgr.HDUIInstance.Left, "ChannelsLeft", out var leftComplex);
         parts.ChartRight = BuildDrawing(scene, "HDUI_Right", GatesMgr.HDUIInstance.Right, "ChannelsRight", out var rightComplex);
@@ -119,5 +120,55 @@ public static partial class MainScene
         sprite.SetSize(frame.Width, frame.Height);
         sprite.Depth = depth;
         return sprite;
+    }
+}
+
+/// <summary>
+/// Gives the centre chart at full size the room its screen shape leaves free, so that its gate
+/// numbers stay readable: the art grows by <see cref="Growth"/> for the shape into the free space
+/// above it, standing on its bottom edge. A portrait screen has little room between the form and
+/// the chart; a tall screen has a band of empty space above the chart, unless the two-chart title
+/// and the second person's row stand in it (they stand there in landscape too); a landscape screen has the height between the form
+/// and the panels, so there the bottom edge also goes down by <see cref="LandscapeDrop"/>. The
+/// menu's small view and the drawing's own scale and place are left as they are.
+/// </summary>
+public sealed class GraphFit : Component
+{
+    /// <summary>The drawing's art holder (at <see cref="MainScene.GraphScale"/>, lifted by <see cref="MainScene.GraphLift"/>).</summary>
+    public GameObject Graph = null!;
+
+    /// <summary>The two-chart title, which stands above the chart while it shows a text.</summary>
+    public Label? Title;
+
+    /// <summary>How much larger the art is drawn, by screen shape; two-chart screens have their title and second row above the chart.</summary>
+    public const float PortraitGrowth = 1.05f, TallGrowth = 1.35f, LandscapeGrowth = 1.2f, LandscapeTwoChartGrowth = 1.1f;
+
+    /// <summary>How far the bottom edge goes down in landscape (drawing units), towards the panels.</summary>
+    public const float LandscapeDrop = 100;
+
+    /// <summary>Lowest point of the art (the Root's bottom edge with its outline), in art units.</summary>
+    private const float ArtBottom = -477;
+
+    public float Growth()
+    {
+        bool titled = Title != null && Title.GameObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(Title.Text);
+        if (AutoExpandBackground.OldScreenOrientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight)
+            return titled ? LandscapeTwoChartGrowth : LandscapeGrowth;
+        if (!AutoExpandBackground.ThisPhoneHasNotch) return PortraitGrowth;
+        return titled ? 1 : TallGrowth;
+    }
+
+    public override void Update()
+    {
+        var full = AutoExpandBackground.HDUI_Scale_Current;
+        bool fullSize = full.X > 0 && Math.Abs(GameObject.LocalScale.X - full.X) < 1e-4f;
+        float growth = fullSize ? Growth() : 1;
+        bool landscape = AutoExpandBackground.OldScreenOrientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        float drop = fullSize && landscape ? LandscapeDrop : 0;
+        float scale = MainScene.GraphScale * growth;
+        // The bottom edge stays where the art at its normal scale has it (less the drop).
+        float lift = MainScene.GraphLift + ArtBottom * MainScene.GraphScale - ArtBottom * scale - drop;
+        Graph.LocalScale = new Vector3(scale, scale, 1);
+        Graph.LocalPosition = new Vector3(0, lift, Graph.LocalPosition.Z);
     }
 }

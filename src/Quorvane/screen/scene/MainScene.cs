@@ -171,6 +171,7 @@ public static partial class MainScene
         layout.TransitsPanel = p.TransitsPanel;
         layout.CompositePanel = p.CompositePanel;
         layout.InfoPanel = p.InfoPanel;
+        p.Chart.GetComponent<GraphFit>()!.Title = p.Layout.CompositeChartLabel.GetComponent<Label>();
 
         var screen = p.Screen;
         screen.Chart = p.Chart;
