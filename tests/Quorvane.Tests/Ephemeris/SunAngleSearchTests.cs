@@ -1,3 +1,4 @@
+using Quorvane.Platform;
 namespace Quorvane.Tests.Ephemeris;
 
 public class SunAngleSearchTests
@@ -69,10 +70,9 @@ public class SunAngleSearchTests
     [Fact]
     public void Desktop_editor_gives_the_fixed_day()
     {
-        var previous = HDConstants.IsDesktopEditor;
-        HDConstants.IsDesktopEditor = () => true;
-        try { Assert.Equal(2444281.127083, HDConstants.getJulianDateForSunAngle(6, 123.4, 2451545, 15, 6)); }
-        finally { HDConstants.IsDesktopEditor = previous; }
+        // The editor is told by the device of this test's own flow, so tests beside it never see it.
+        using var device = Device.Use(new Device { Platform = RuntimePlatform.OSXEditor });
+        Assert.Equal(2444281.127083, HDConstants.getJulianDateForSunAngle(6, 123.4, 2451545, 15, 6));
     }
 
     [Fact]
