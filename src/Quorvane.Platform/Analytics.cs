@@ -24,7 +24,17 @@ public interface IAnalyticsService
 /// The service used when no other is in place: while collection is on, each event becomes one
 /// info line of the log; it sends nothing anywhere and keeps nothing.
 /// </summary>
-public sealed class LogAnalyticsService : IAnalyticsService
+public sealed class LogAnalyticsService : SwitchedAnalyticsService
+{
+    protected override void Send(string name, IReadOnlyList<AnalyticsParameter> parameters) =>
+        Log.Info("analytics event " + name + " (" + string.Join(", ", parameters.Select(p => p.Name + ": " + p.Value)) + ")");
+}
+
+/// <summary>
+/// An analytics service with the collection switch: an event is checked and handed to
+/// <see cref="Send"/> only while collection is on.
+/// </summary>
+public abstract class SwitchedAnalyticsService : IAnalyticsService
 {
     private volatile bool _enabled;
 
@@ -36,9 +46,11 @@ public sealed class LogAnalyticsService : IAnalyticsService
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(parameters);
-        if (!_enabled) return;
-        Log.Info("analytics event " + name + " (" + string.Join(", ", parameters.Select(p => p.Name + ": " + p.Value)) + ")");
+        if (_enabled) Send(name, parameters);
     }
+
+    /// <summary>Hands one event on; called only while collection is on.</summary>
+    protected abstract void Send(string name, IReadOnlyList<AnalyticsParameter> parameters);
 }
 
 /// <summary>

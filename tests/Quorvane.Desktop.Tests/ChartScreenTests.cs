@@ -14,25 +14,7 @@ public class ChartScreenTests
     private const float Scale = Width / MainScene.DesignWidth;
 
     /// <summary>The sample screen run headless: its parts after the calculation.</summary>
-    private static MainScene.Parts Headless(string language)
-    {
-        var folder = TestFolders.Create("quorvane-headless-");
-        using var removing = TestFolders.Removing(folder);
-        using var device = Device.Use(new Device
-        {
-            StorageFolder = folder, ScreenWidth = Width, ScreenHeight = Height, SensorOrientation = ScreenOrientation.Portrait,
-        });
-        using var settings = Settings.Use(SettingsStore.InFolder(folder));
-        using var resources = Resources.Use(new ResourceStore());
-        Settings.SetString("Language", language);
-        AutoExpandBackground.OldScreenOrientation = ScreenOrientation.Unknown;
-        var scene = new Scene();
-        using var current = scene.MakeCurrent();
-        var parts = Quorvane.Desktop.Scenes.SampleScenes.BuildSampleParts(scene);
-        scene.Start();
-        for (int i = 0; i < 30; i++) scene.Tick(1 / 30.0);
-        return parts;
-    }
+    private static MainScene.Parts Headless(string language) => SampleScreen.Headless(language, Width, Height);
 
     private static (int X, int Y) Pixel(Vector3 world) =>
         ((int)MathF.Round((world.X + MainScene.DesignWidth / 2) * Scale), (int)MathF.Round((MainScene.DesignHeight / 2 - world.Y) * Scale));
@@ -51,14 +33,7 @@ public class ChartScreenTests
         return counts.MaxBy(kv => kv.Value).Key;
     }
 
-    private static (Picture, string) Window(string language)
-    {
-        var folder = TestFolders.Create("quorvane-window-");
-        var store = SettingsStore.InFolder(folder);
-        store.SetString("Language", language);
-        store.Save();
-        return AppWindow.Screenshot("sample", Width, Height, frames: 60, dataFolder: folder);
-    }
+    private static (Picture, string) Window(string language) => SampleScreen.Window("sample", language, Width, Height, frames: 60);
 
     [Fact]
     public void The_calculated_chart_shows_its_centres_channels_and_planet_columns()

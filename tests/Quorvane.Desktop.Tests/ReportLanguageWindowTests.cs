@@ -28,29 +28,14 @@ public class ReportLanguageWindowTests
     /// <summary>The sample screen run headless with the report open: the pop-up's text and its place.</summary>
     private static (IReadOnlyList<string> Paragraphs, RectF Box) Headless(string language, string sceneName)
     {
-        var folder = Directory.CreateTempSubdirectory("quorvane-report-").FullName;
-        try
+        var parts = SampleScreen.Headless(language, Width, Height, parts =>
         {
-            using var device = Device.Use(new Device
-            {
-                StorageFolder = folder, ScreenWidth = Width, ScreenHeight = Height, SensorOrientation = ScreenOrientation.Portrait,
-            });
-            using var settings = Settings.Use(SettingsStore.InFolder(folder));
-            using var resources = Resources.Use(new ResourceStore());
-            Settings.SetString("Language", language);
-            AutoExpandBackground.OldScreenOrientation = ScreenOrientation.Unknown;
-            var scene = new Scene();
-            using var current = scene.MakeCurrent();
-            var parts = Quorvane.Desktop.Scenes.SampleScenes.BuildSampleParts(scene);
             var target = sceneName == "sample-help"
                 ? parts.HelpInfoButton
                 : parts.Chart.GetComponent<CenterMgr>()!.m_SacralDefined!;
             parts.Background.AddComponent(new Quorvane.Desktop.Scenes.LateTap { Target = target });
-            scene.Start();
-            for (int i = 0; i < 150; i++) scene.Tick(1 / 60.0);
-            return (parts.PopUpText.Paragraphs.ToList(), parts.PopUpText.GameObject.GetComponent<Widget>()!.CanvasRect);
-        }
-        finally { Directory.Delete(folder, recursive: true); }
+        }, frames: 150, frameSeconds: 1 / 60.0);
+        return (parts.PopUpText.Paragraphs.ToList(), parts.PopUpText.GameObject.GetComponent<Widget>()!.CanvasRect);
     }
 
     [Theory]
@@ -63,11 +48,7 @@ public class ReportLanguageWindowTests
         var english = LatinWord.Matches(text).Select(m => m.Value).Where(w => w != "Quorvane").ToList();
         Assert.True(english.Count == 0, $"{language} {sceneName}: Latin words left: {string.Join(", ", english)}");
 
-        var data = TestFolders.Create("quorvane-report-window-");
-        var store = SettingsStore.InFolder(data);
-        store.SetString("Language", language);
-        store.Save();
-        var (picture, output) = AppWindow.Screenshot(sceneName, Width, Height, frames: 150, dataFolder: data);
+        var (picture, output) = SampleScreen.Window(sceneName, language, Width, Height, frames: 150);
         Assert.DoesNotContain("no glyph for U+", output);
         Assert.DoesNotContain("Report text missing", output);
 

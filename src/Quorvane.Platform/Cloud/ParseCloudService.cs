@@ -138,20 +138,12 @@ internal sealed class ParseCloudApp : ICloudApp
 /// sign-in, a row nobody can read back). Events are handed over and not waited for; one that
 /// cannot be sent is dropped, and the first such failure of a run is logged.
 /// </summary>
-internal sealed class ParseAnalyticsService(ParseRest rest, Func<string?> sessionToken) : IAnalyticsService
+internal sealed class ParseAnalyticsService(ParseRest rest, Func<string?> sessionToken) : SwitchedAnalyticsService
 {
-    private volatile bool _enabled;
     private int _failureLogged;
 
-    public bool CollectionEnabled => _enabled;
-
-    public void SetCollectionEnabled(bool enabled) => _enabled = enabled;
-
-    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    protected override void Send(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
-        ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(parameters);
-        if (!_enabled) return;
         var values = new JsonObject();
         foreach (var p in parameters) values[p.Name] = p.Value;
         var body = new JsonObject { ["name"] = name, ["params"] = values };

@@ -298,12 +298,7 @@ public sealed class CloudChartStore : Component, ICloudChartStore
     private void CreatOrUpdateLocal(Side side, CloudDocument document)
     {
         var id = document.Id;
-        Log.Info(side.LocalWrite + ": " + id);
-        if (!CloudRecordKind.IsUsableId(id))
-        {
-            Log.Error($"{side.LocalWrite}: refused, the id cannot be a chart name: \"{Printable(id)}\"");
-            return;
-        }
+        if (!AcceptsId(side.LocalWrite, id)) return;
         var cloud = side.Record.FromDocument(document);
         if (side.Record.Refusal(cloud) is { } why)
         {
@@ -353,15 +348,19 @@ public sealed class CloudChartStore : Component, ICloudChartStore
         }
     }
 
+    // Logs the operation's line for the id; an id that cannot name a chart is refused with an error line.
+    private static bool AcceptsId(string operation, string id)
+    {
+        Log.Info(operation + ": " + id);
+        if (CloudRecordKind.IsUsableId(id)) return true;
+        Log.Error($"{operation}: refused, the id cannot be a chart name: \"{Printable(id)}\"");
+        return false;
+    }
+
     private void DeleteLocal(Side side, CloudDocument document)
     {
         var id = document.Id;
-        Log.Info(side.LocalDelete + ": " + id);
-        if (!CloudRecordKind.IsUsableId(id))
-        {
-            Log.Error($"{side.LocalDelete}: refused, the id cannot be a chart name: \"{Printable(id)}\"");
-            return;
-        }
+        if (!AcceptsId(side.LocalDelete, id)) return;
         var key = AccountKey;
         string collection = side.Record.Collection;
         var pending = CloudSyncState.PendingFor(State.Account(key), collection, id);
