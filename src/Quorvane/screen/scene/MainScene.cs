@@ -189,7 +189,8 @@ public static partial class MainScene
 /// <summary>
 /// The screen opens on the live transits, which hold the screen in portrait once they are
 /// calculated; holding it so from the start spares a wide window the turn from landscape to
-/// portrait a moment after it opened. The stored rotation command is left to the transits.
+/// portrait a moment after it opened. The hold is stored as the transits will store it, so a
+/// chart that unlocks the screen before the transits are worked out still turns it.
 /// </summary>
 public sealed class StartInPortrait : Component
 {
@@ -200,5 +201,6 @@ public sealed class StartInPortrait : Component
         device.AutorotateToPortrait = true;
         device.AutorotateToPortraitUpsideDown = false;
         device.SetOrientation(ScreenOrientation.Portrait);
+        Settings.SetString(AutoExpandBackground.LastRotationKey, "Lock");
     }
 }
