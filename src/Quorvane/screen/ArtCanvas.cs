@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quorvane;
 
@@ -19,6 +20,7 @@ internal sealed class ArtCanvas
     }
 
     /// <summary>Bodygraph position of the centre of pixel (px, py).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector2 PixelCenter(int px, int py) => new(Frame.X + px + 0.5f, Frame.Top - py - 0.5f);
 
     /// <summary>Pixel column and row of a bodygraph position (floored).</summary>
@@ -28,9 +30,10 @@ internal sealed class ArtCanvas
     /// Calls the shader for every pixel whose centre lies within the bounds (bodygraph units);
     /// the shader returns a colour and a coverage 0..1 that is blended over the pixel.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shade(ArtRectF bounds, Func<Vector2, (ArtColor Color, float Coverage)> shader, Func<Vector2, float>? distance = null, float reach = 0)
     {
-        ForEachPixel(bounds, distance, reach, (p, i) =>
+        ForEachPixel(bounds, distance, reach, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p, i) =>
         {
             var (c, cov) = shader(p);
             if (cov > 0) Image.Blend(i, c.R, c.G, c.B, cov * (c.A / 255f));
@@ -44,6 +47,10 @@ internal sealed class ArtCanvas
     /// distance to the drawn shape is given (one that never changes faster than the position),
     /// blocks of pixels farther from the shape than the reach are skipped whole.
     /// </summary>
+    // The art is drawn in the first seconds of a run, while the runtime is still busy compiling
+    // everything else and would run these per-pixel paths unoptimised for much of that time;
+    // they and the shapes' pixel functions are compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ForEachPixel(ArtRectF bounds, Func<Vector2, float>? distance, float reach, Action<Vector2, int> body)
     {
         int px0 = Math.Max(0, (int)MathF.Floor(bounds.X0 - Frame.X));
@@ -68,20 +75,21 @@ internal sealed class ArtCanvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Coverage(float signedDistance) => Math.Clamp(0.5f - signedDistance, 0, 1);
 
     public void FillPolygon(Vector2[] poly, ArtColor color, float cornerRadius = 0)
     {
         var inner = cornerRadius > 0 ? ArtGeometry.Inset(poly, cornerRadius) : poly;
         var b = ArtRectF.Around(poly, 1);
-        Shade(b, p => (color, Coverage(ArtGeometry.PolygonDistance(inner, p) - cornerRadius)));
+        Shade(b, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => (color, Coverage(ArtGeometry.PolygonDistance(inner, p) - cornerRadius)));
     }
 
     /// <summary>A filled polygon with a band of the edge colour just inside its (rounded) edge.</summary>
     public void FillPolygonWithEdge(Vector2[] poly, ArtColor fill, float edgeWidth, ArtColor edge, float cornerRadius = 0)
     {
         var inner = cornerRadius > 0 ? ArtGeometry.Inset(poly, cornerRadius) : poly;
-        ForEachPixel(ArtRectF.Around(poly, 1), null, 0, (p, at) =>
+        ForEachPixel(ArtRectF.Around(poly, 1), null, 0, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p, at) =>
         {
             float d = ArtGeometry.PolygonDistance(inner, p) - cornerRadius;
             if (d > 0.5f) return;
@@ -93,14 +101,14 @@ internal sealed class ArtCanvas
     public void FillCircle(Vector2 c, float r, ArtColor color)
     {
         var b = new ArtRectF(c.X - r - 1, c.Y - r - 1, c.X + r + 1, c.Y + r + 1);
-        Shade(b, p => (color, Coverage(Vector2.Distance(p, c) - r)));
+        Shade(b, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => (color, Coverage(Vector2.Distance(p, c) - r)));
     }
 
     /// <summary>A ring whose outer edge is the circle of radius r.</summary>
     public void StrokeCircleInside(Vector2 c, float r, float width, ArtColor color)
     {
         var b = new ArtRectF(c.X - r - 1, c.Y - r - 1, c.X + r + 1, c.Y + r + 1);
-        Shade(b, p => (color, Coverage(MathF.Abs(Vector2.Distance(p, c) - r + width / 2) - width / 2)));
+        Shade(b, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => (color, Coverage(MathF.Abs(Vector2.Distance(p, c) - r + width / 2) - width / 2)));
     }
 
     /// <summary>Thick polylines with round caps and joins, all in one colour.</summary>
@@ -108,12 +116,13 @@ internal sealed class ArtCanvas
     {
         var b = ArtRectF.Around(lines.SelectMany(l => l), width / 2 + 1);
         float h = width / 2;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Distance(Vector2 p)
         {
             float d = float.MaxValue;
             foreach (var l in lines) d = MathF.Min(d, ArtGeometry.PolylineDistance(l, p, out _));
             return d;
         }
-        Shade(b, p => (color, Coverage(Distance(p) - h)), Distance, h + 1);
+        Shade(b, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => (color, Coverage(Distance(p) - h)), Distance, h + 1);
     }
 }

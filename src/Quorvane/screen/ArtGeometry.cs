@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quorvane;
 
@@ -6,6 +7,7 @@ namespace Quorvane;
 internal static class ArtGeometry
 {
     /// <summary>Distance from p to segment a-b, and the fraction 0..1 of the nearest point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SegmentDistance(Vector2 a, Vector2 b, Vector2 p, out float t)
     {
         var ab = b - a;
@@ -15,6 +17,7 @@ internal static class ArtGeometry
     }
 
     /// <summary>Distance from p to a polyline, and the length along it of the nearest point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PolylineDistance(Vector2[] line, Vector2 p, out float along)
     {
         if (line.Length == 1) { along = 0; return Vector2.Distance(p, line[0]); }
@@ -50,6 +53,7 @@ internal static class ArtGeometry
         return line[^1];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Inside(Vector2[] poly, Vector2 p)
     {
         bool inside = false;
@@ -63,6 +67,7 @@ internal static class ArtGeometry
     }
 
     /// <summary>Signed distance to a polygon's edge: negative inside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PolygonDistance(Vector2[] poly, Vector2 p)
     {
         float d = float.MaxValue;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quorvane;
 
@@ -10,6 +11,7 @@ internal readonly record struct ArtPaint(ArtColor A, ArtColor B, float Period)
     public bool IsBanded => Period > 0;
 
     /// <summary>Colour at a distance along a stroke; bands alternate A and B, each half a period long.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ArtColor At(float along)
     {
         if (!IsBanded) return A;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quorvane;
 
@@ -250,6 +251,7 @@ public static class BodygraphArt
         var weight = new float[n];
         var along = new float[n];
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Nearest(Vector2 p)
         {
             float min = float.MaxValue;
@@ -261,7 +263,7 @@ public static class BodygraphArt
             return min;
         }
 
-        cv.ForEachPixel(bounds, Nearest, outer + 1, (p, at) =>
+        cv.ForEachPixel(bounds, Nearest, outer + 1, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p, at) =>
         {
             float min = Nearest(p);
             float edgeCover = ArtCanvas.Coverage(min - outer);

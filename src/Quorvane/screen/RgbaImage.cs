@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quorvane;
 
@@ -54,6 +55,7 @@ public sealed class RgbaImage
     }
 
     /// <summary>Source-over blend of one colour with the given opacity onto the pixel at byte offset i.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Blend(int i, float r, float g, float b, float alpha)
     {
         if (alpha <= 0) return;
@@ -68,5 +70,6 @@ public sealed class RgbaImage
         Pixels[i + 3] = ToByte(oa * 255f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte ToByte(float v) => v <= 0 ? (byte)0 : v >= 255 ? (byte)255 : (byte)(v + 0.5f);
 }
