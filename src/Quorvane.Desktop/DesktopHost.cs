@@ -97,7 +97,8 @@ internal sealed class DesktopHost(DesktopOptions options, Action<Scene> build)
             Log.Info(updates.Summary("  input and engine frame"));
             Log.Info(draws.Summary("  drawing the widget tree"));
             Log.Info(presents.Summary("  finishing and showing the frame"));
-            Log.Info(FormattableString.Invariant($"  pictures drawn anew: {painted} of {totals.Count} frames"));
+            Log.Info(FormattableString.Invariant($"  pictures drawn anew: {painted} of {totals.Count} frames") +
+                (session.DrawsIntoBackBuffer ? " (into the window's back buffer, which keeps the last frame)" : " (into a texture copied whole to the window)"));
             Log.Info(FormattableString.Invariant($"  first frame shown {firstShown.TotalMilliseconds:0} ms after the process started"));
             Log.Info(FormattableString.Invariant($"longest frame after the first: {whole.MaxAfterFirst:0.00} ms"));
         }

@@ -21,9 +21,13 @@ internal readonly record struct FrameTimes(double Update, double Draw, double Pr
 /// One scene shown in the open window: the fonts, the renderer and the input mapping around a
 /// built and started scene. <see cref="Frame"/> runs one frame: it maps the window onto the
 /// device (size, orientation), feeds the input, ticks the scene and draws it. The picture is
-/// kept in a texture of the window's size and drawn again only when something in it changed;
-/// otherwise the kept picture is shown (or, when asked, nothing at all). With the environment
-/// variable QUORVANE_DRAW_ALL=1 every frame draws the whole picture anew, to compare against.
+/// kept and drawn again only where something in it changed; when nothing did, the kept picture
+/// is shown (or, when asked, nothing at all). Where the window's back buffer keeps the frame last
+/// shown, the back buffer itself is the kept picture and a frame draws into it only what changed;
+/// elsewhere the picture is kept in a texture of the window's size and every frame shown copies
+/// all of it onto the window. With the environment variable
+/// QUORVANE_DRAW_ALL=1 every frame draws the whole picture anew, to compare against;
+/// QUORVANE_PICTURE_TEXTURE=1 keeps the picture in the texture in any case.
 /// </summary>
 internal sealed class DesktopSession : IDisposable
 {
@@ -33,10 +37,17 @@ internal sealed class DesktopSession : IDisposable
     private readonly float _designHeight;
     private RenderTexture2D _picture;
     private readonly bool _drawAll = Environment.GetEnvironmentVariable("QUORVANE_DRAW_ALL") == "1";
+    /// <summary>The picture is kept in the window's back buffer, which keeps the frame last shown (tried once, when the window opens).</summary>
+    private readonly bool _inBackBuffer;
+    /// <summary>The window size of the picture kept in the back buffer; (0, 0) when none is kept.</summary>
+    private (int Width, int Height) _backPicture;
 
     public Scene Scene { get; }
     public Device Device { get; }
     public int DrawnWidgets => _renderer.DrawnWidgets;
+
+    /// <summary>True when the picture is kept in the window's back buffer: a frame draws only what changed and copies nothing.</summary>
+    public bool DrawsIntoBackBuffer => _inBackBuffer;
 
     /// <summary>Time a frame may spend uploading art that replaces a shown picture; the rest waits for the next frames.</summary>
     public const double UploadMillisecondsPerFrame = 6;
@@ -99,6 +110,7 @@ internal sealed class DesktopSession : IDisposable
             return new Vector2(block.Width, block.Height);
         };
         _renderer = new WidgetRenderer(painter);
+        _inBackBuffer = Environment.GetEnvironmentVariable("QUORVANE_PICTURE_TEXTURE") != "1" && BackBuffer.KeepsLastFrame();
         Resources.RegisterAtlas(BasicAtlas.Create());
 
         Device = Device.Current;
@@ -136,19 +148,29 @@ internal sealed class DesktopSession : IDisposable
         if (!paint && !showUnchanged && beforePresent == null)
             return new FrameTimes(Stopwatch.GetElapsedTime(started, ticked).TotalMilliseconds, 0, 0, Painted: false, Shown: false);
 
-        if (paint)
+        if (_inBackBuffer)
         {
-            if (!KeepsPicture(width, height))
-            {
-                if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-                _picture = Raylib.LoadRenderTexture(width, height);
-            }
-            Raylib.BeginTextureMode(_picture);
-            _renderer.Draw(Scene, view, drawList, damage);
-            Raylib.EndTextureMode();
+            // The back buffer still holds the last frame: what changed is drawn over it.
+            Raylib.BeginDrawing();
+            if (paint) _renderer.Draw(Scene, view, drawList, damage);
+            _backPicture = (width, height);
         }
-        Raylib.BeginDrawing();
-        ShowPicture(width, height);
+        else
+        {
+            if (paint)
+            {
+                if (!KeepsPicture(width, height))
+                {
+                    if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+                    _picture = Raylib.LoadRenderTexture(width, height);
+                }
+                Raylib.BeginTextureMode(_picture);
+                _renderer.Draw(Scene, view, drawList, damage);
+                Raylib.EndTextureMode();
+            }
+            Raylib.BeginDrawing();
+            ShowPicture(width, height);
+        }
         beforePresent?.Invoke();
         long drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
@@ -162,15 +184,16 @@ internal sealed class DesktopSession : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (!KeepsPicture(width, height)) { _renderer.Forget(); return; }
         Raylib.BeginDrawing();
-        ShowPicture(width, height);
+        if (!_inBackBuffer) ShowPicture(width, height);
         Raylib.EndDrawing();
     }
 
     /// <summary>Forgets the kept picture, so that the next frame is drawn anew.</summary>
     public void Repaint() => _renderer.Forget();
 
-    private bool KeepsPicture(int width, int height) =>
-        _picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height;
+    private bool KeepsPicture(int width, int height) => _inBackBuffer
+        ? _backPicture == (width, height)
+        : _picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height;
 
     /// <summary>Copies the kept picture onto the window pixel for pixel (no blending: it is opaque).</summary>
     private void ShowPicture(int width, int height)

@@ -179,16 +179,22 @@ public class WindowTests
     /// <summary>
     /// Frames that draw again only what changed end with the same picture as frames that draw all
     /// of it: moving sliders over a grid of cells, and the widget scene whose list opens, whose
-    /// field gets its caret and whose caret then blinks off.
+    /// field gets its caret and whose caret then blinks off. Where the window's back buffer keeps
+    /// the last frame, the picture is drawn straight into it; elsewhere (and when told to) into a
+    /// picture texture that is copied to the window. Both ways are compared.
     /// </summary>
     [Theory]
-    [InlineData("bench", 25)]
-    [InlineData("widgets", 40)]
-    public void Drawing_only_what_changed_gives_the_same_picture_as_drawing_everything(string scene, int frames)
+    [InlineData("bench", 25, false)]
+    [InlineData("bench", 25, true)]
+    [InlineData("widgets", 40, false)]
+    [InlineData("widgets", 40, true)]
+    public void Drawing_only_what_changed_gives_the_same_picture_as_drawing_everything(string scene, int frames, bool inTexture)
     {
-        var (parts, _) = AppWindow.Screenshot(scene, Width, Height, frames);
+        var partly = new Dictionary<string, string>();
+        if (inTexture) partly["QUORVANE_PICTURE_TEXTURE"] = "1";
+        var (parts, _) = AppWindow.Screenshot(scene, Width, Height, frames, environment: partly);
         var (whole, _) = AppWindow.Screenshot(scene, Width, Height, frames,
-            environment: new Dictionary<string, string> { ["QUORVANE_DRAW_ALL"] = "1" });
+            environment: new Dictionary<string, string>(partly) { ["QUORVANE_DRAW_ALL"] = "1" });
         int differing = 0;
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
