@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Quorvane.Platform;
 using Raylib_cs;
 
@@ -8,100 +7,149 @@ namespace Quorvane.Desktop.Rendering;
 /// The textures of the atlases that sprites use, uploaded on first use and again when an
 /// atlas's image changes (its version). An atlas whose image cannot be read is logged once and
 /// drawn as nothing. Uploads can be spread over frames: <see cref="TryPrepare"/> uploads only
-/// while the frame's upload time (<see cref="BeginFrame"/>) is not spent. Once uploaded, a
-/// code-made atlas's pixels are dropped from memory.
+/// while the frame's upload time (<see cref="BeginFrame"/>) is not spent, and a code-made image
+/// goes up in bands of rows, so that a large atlas takes several frames rather than one long
+/// one; it is ready once its last band is up. Once uploaded, a code-made atlas's pixels are
+/// dropped from memory.
 /// </summary>
 internal sealed class AtlasTextures : IDisposable
 {
+    /// <summary>Bytes of a code-made image put on the graphics card in one go.</summary>
+    private const int BandBytes = 1 << 20;
+
+    /// <summary>An upload under way: the texture and how many of its rows are up.</summary>
+    private sealed record Upload(Atlas Atlas, Texture2D Texture, int Version)
+    {
+        public int Rows;
+    }
+
     private readonly Dictionary<Atlas, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Atlas> _failed = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Atlas, Upload> _uploading = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Atlas, int> _failed = new(ReferenceEqualityComparer.Instance);
     private double _budget = double.PositiveInfinity, _spent;
-    private int _uploads;
+    private int _steps;
 
     /// <summary>Starts a frame that may spend <paramref name="milliseconds"/> on uploads through <see cref="TryPrepare"/>.</summary>
     public void BeginFrame(double milliseconds)
     {
         _budget = milliseconds;
         _spent = 0;
-        _uploads = 0;
+        _steps = 0;
     }
 
     /// <summary>Whether the atlas's image is on the graphics card as it is now (or known to be unreadable).</summary>
-    public bool IsReady(Atlas atlas)
-    {
-        _textures.TryGetValue(atlas, out var known);
-        return known.Texture.Id != 0 && known.Version == atlas.Version || _failed.Contains(atlas) && known.Version == atlas.Version;
-    }
+    public bool IsReady(Atlas atlas) =>
+        _textures.TryGetValue(atlas, out var known) && known.Version == atlas.Version ||
+        _failed.TryGetValue(atlas, out int failed) && failed == atlas.Version;
 
     /// <summary>
-    /// Makes the atlas ready to draw unless this frame's upload time is spent (the first upload
-    /// of a frame is always made); true when it is ready.
+    /// Makes the atlas ready to draw unless this frame's upload time is spent (the first step of
+    /// a frame is always made); true when it is ready.
     /// </summary>
     public bool TryPrepare(Atlas atlas)
     {
-        if (IsReady(atlas)) return true;
-        if (_uploads > 0 && _spent >= _budget) return false;
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        Get(atlas);
-        _spent += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        _uploads++;
+        while (!IsReady(atlas))
+        {
+            if (_steps > 0 && _spent >= _budget) return false;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            Step(atlas);
+            _spent += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            _steps++;
+        }
         return true;
     }
 
+    /// <summary>The atlas's texture, uploaded now (all of it) if need be; null when it has no image to draw.</summary>
     public Texture2D? Get(Atlas atlas)
     {
-        if (_textures.TryGetValue(atlas, out var known) && known.Version == atlas.Version) return known.Texture;
-        if (_failed.Contains(atlas) && known.Version == atlas.Version) return null;
-        if (known.Texture.Id != 0) Raylib.UnloadTexture(known.Texture);
-        _textures.Remove(atlas);
-        var texture = Upload(atlas);
-        if (texture is not { } t)
-        {
-            if (_failed.Add(atlas)) Log.Error($"atlas {atlas.Name}: no image to draw");
-            return null;
-        }
-        _failed.Remove(atlas);
-        _textures[atlas] = (t, atlas.Version);
-        // The graphics card holds the picture now: the copy in memory is let go. A new picture
-        // comes with new pixels (and a new version); nothing else reads them.
-        atlas.Pixels = null;
-        return t;
+        while (!IsReady(atlas)) Step(atlas);
+        return _textures.TryGetValue(atlas, out var known) ? known.Texture : null;
     }
 
-    private static unsafe Texture2D? Upload(Atlas atlas)
+    /// <summary>One step of making the atlas ready: a band of a code-made image, or all of an image file.</summary>
+    private void Step(Atlas atlas)
     {
-        Texture2D texture;
-        if (atlas.Pixels is { } pixels && atlas.ImageWidth > 0 && atlas.ImageHeight > 0 &&
-            pixels.Length == atlas.ImageWidth * atlas.ImageHeight * 4)
+        if (_textures.Remove(atlas, out var stale)) Raylib.UnloadTexture(stale.Texture);
+        if (_uploading.TryGetValue(atlas, out var upload) && (upload.Version != atlas.Version || atlas.Pixels == null))
         {
-            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-            try
-            {
-                var image = new Image
-                {
-                    Data = (void*)handle.AddrOfPinnedObject(),
-                    Width = atlas.ImageWidth,
-                    Height = atlas.ImageHeight,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                texture = Raylib.LoadTextureFromImage(image);
-            }
-            finally { handle.Free(); }
+            Raylib.UnloadTexture(upload.Texture);
+            _uploading.Remove(atlas);
+            upload = null;
         }
-        else if (atlas.ImagePath is { } path && File.Exists(path))
+        if (upload == null && HasPixels(atlas))
         {
-            texture = Raylib.LoadTexture(path);
+            upload = Begin(atlas);
+            if (upload == null) { Fail(atlas); return; }
+            _uploading[atlas] = upload;
         }
-        else return null;
-        if (texture.Id == 0) return null;
+        if (upload != null)
+        {
+            if (UploadBand(upload)) return;
+            _uploading.Remove(atlas);
+            Ready(atlas, upload.Texture);
+            // The graphics card holds the picture now: the copy in memory is let go. A new picture
+            // comes with new pixels (and a new version); nothing else reads them.
+            atlas.Pixels = null;
+            return;
+        }
+        if (atlas.ImagePath is { } path && File.Exists(path) && Raylib.LoadTexture(path) is { Id: not 0 } texture)
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Ready(atlas, texture);
+            return;
+        }
+        Fail(atlas);
+    }
+
+    private static bool HasPixels(Atlas atlas) =>
+        atlas.Pixels is { } pixels && atlas.ImageWidth > 0 && atlas.ImageHeight > 0 && pixels.Length == atlas.ImageWidth * atlas.ImageHeight * 4;
+
+    private void Ready(Atlas atlas, Texture2D texture)
+    {
+        _failed.Remove(atlas);
+        _textures[atlas] = (texture, atlas.Version);
+    }
+
+    private void Fail(Atlas atlas)
+    {
+        bool first = !_failed.ContainsKey(atlas);
+        _failed[atlas] = atlas.Version;
+        if (first) Log.Error($"atlas {atlas.Name}: no image to draw");
+    }
+
+    /// <summary>A texture of the atlas's size with nothing in it yet; null when the graphics card refuses it.</summary>
+    private static unsafe Upload? Begin(Atlas atlas)
+    {
+        uint id = Rlgl.LoadTexture(null, atlas.ImageWidth, atlas.ImageHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return null;
+        var texture = new Texture2D
+        {
+            Id = id,
+            Width = atlas.ImageWidth,
+            Height = atlas.ImageHeight,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
+        return new Upload(atlas, texture, atlas.Version);
+    }
+
+    /// <summary>Puts the next band of rows on the graphics card; false once all of them are up.</summary>
+    private static unsafe bool UploadBand(Upload upload)
+    {
+        var (atlas, texture) = (upload.Atlas, upload.Texture);
+        int rows = Math.Min(texture.Height - upload.Rows, Math.Max(1, BandBytes / (texture.Width * 4)));
+        fixed (byte* pixels = atlas.Pixels)
+            Raylib.UpdateTextureRec(texture, new Rectangle(0, upload.Rows, texture.Width, rows), pixels + (long)upload.Rows * texture.Width * 4);
+        upload.Rows += rows;
+        return upload.Rows < texture.Height;
     }
 
     public void Dispose()
     {
         foreach (var (texture, _) in _textures.Values) Raylib.UnloadTexture(texture);
+        foreach (var upload in _uploading.Values) Raylib.UnloadTexture(upload.Texture);
         _textures.Clear();
+        _uploading.Clear();
     }
 }

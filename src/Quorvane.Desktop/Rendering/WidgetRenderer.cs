@@ -44,9 +44,10 @@ internal sealed class WidgetRenderer : IDisposable
     private readonly record struct Shown(Widget Widget, int State, RectF Area, Atlas? Atlas = null, SpriteFrame? Frame = null);
 
     /// <summary>
-    /// Most milliseconds a frame spends putting atlas images that replace a shown sprite's
-    /// picture on the graphics card; the rest follow on the next frames, and such a sprite keeps
-    /// its old picture until then. Infinite (the default): all in the frame that needs them.
+    /// Most milliseconds a frame spends putting atlas images on the graphics card; the rest
+    /// follow on the next frames, and until its atlas is up a sprite keeps the picture it showed
+    /// (or, new on the screen, shows nothing yet). Infinite (the default): all in the frame that
+    /// needs them.
     /// </summary>
     public double UploadBudgetMilliseconds { get; set; } = double.PositiveInfinity;
 
@@ -116,19 +117,16 @@ internal sealed class WidgetRenderer : IDisposable
 
     /// <summary>
     /// The atlas and frame to draw a sprite from: its own, uploaded now if need be; while this
-    /// frame's upload time is spent and the sprite showed another picture, that one.
+    /// frame's upload time is spent, the picture the sprite showed, or none.
     /// </summary>
     private (Atlas?, SpriteFrame?) Picture(Sprite sprite, Shown? before)
     {
         if (sprite.Atlas is not { } atlas || sprite.Frame is not { } frame) return (null, null);
         if (_atlases.TryPrepare(atlas)) return (atlas, frame);
+        UploadsPending = true;
         if (before is { Atlas: { } old, Frame: { } oldFrame } && !ReferenceEquals(old, atlas) && _atlases.IsReady(old))
-        {
-            UploadsPending = true;
             return (old, oldFrame);
-        }
-        _atlases.Get(atlas); // nothing to show meanwhile: the new picture at once
-        return (atlas, frame);
+        return (null, null);
     }
 
     /// <summary>Forgets the kept picture: the next comparison asks for all of it.</summary>
