@@ -29,13 +29,12 @@ public static class ArtAtlasBridge
         if (art == null) return null;
         // Each sprite is drawn on its own (pure work on its own pixels), so they are drawn side by
         // side on the machine's cores; the atlas is put together here, in name order. Drawn in the
-        // background, they leave half the cores to the frames and the window's renderer.
+        // background, they go to the art threads, which leave the frames and the window's renderer
+        // first call on the cores.
         var sprites = new ArtSprite[art.SpriteNames.Count];
-        var cores = new ParallelOptions
-        {
-            MaxDegreeOfParallelism = Thread.CurrentThread.IsThreadPoolThread ? Math.Max(1, Environment.ProcessorCount / 2) : -1,
-        };
-        Parallel.For(0, sprites.Length, cores, i => sprites[i] = art.GetSprite(art.SpriteNames[i])!);
+        void Draw(int i) => sprites[i] = art.GetSprite(art.SpriteNames[i])!;
+        if (Thread.CurrentThread.IsThreadPoolThread) ArtThreads.For(sprites.Length, Draw);
+        else Parallel.For(0, sprites.Length, Draw);
 
         // Each sprite keeps a transparent gap to its right and below, so sampling never bleeds.
         var layout = AtlasPacker.Pack(sprites.Select(s => (s.Width + Padding, s.Height + Padding)).ToArray());
