@@ -49,8 +49,8 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>True when the picture is kept in the window's back buffer: a frame draws only what changed and copies nothing.</summary>
     public bool DrawsIntoBackBuffer => _inBackBuffer;
 
-    /// <summary>Time a frame may spend uploading art that replaces a shown picture; the rest waits for the next frames.</summary>
-    public const double UploadMillisecondsPerFrame = 6;
+    /// <summary>Time a frame after the first may spend uploading art; the rest waits for the next frames.</summary>
+    public const double UploadMillisecondsPerFrame = 4;
 
     /// <summary>True while art drawn anew waits for upload: the next frame should come at once.</summary>
     public bool UploadsPending => _renderer.UploadsPending;
@@ -140,8 +140,9 @@ internal sealed class DesktopSession : IDisposable
         long ticked = Stopwatch.GetTimestamp();
 
         var drawList = Scene.GetDrawList();
-        // Where the scene may finish work over several frames, so may the uploads of new art.
-        _renderer.UploadBudgetMilliseconds = Scene.BackgroundWorkAllowed ? UploadMillisecondsPerFrame : double.PositiveInfinity;
+        // Where the scene may finish work over several frames, so may the uploads of new art
+        // (but the first frame shows all that it has).
+        _renderer.UploadBudgetMilliseconds = Scene.BackgroundWorkAllowed && Scene.FrameCount > 1 ? UploadMillisecondsPerFrame : double.PositiveInfinity;
         var damage = _renderer.Compare(Scene, view, drawList);
         if (_drawAll || !KeepsPicture(width, height)) damage = WidgetRenderer.Damage.All;
         bool paint = damage.Any;

@@ -1,3 +1,4 @@
+using Quorvane.Desktop.Window;
 using Quorvane.Platform;
 using Raylib_cs;
 
@@ -8,20 +9,25 @@ namespace Quorvane.Desktop.Rendering;
 /// atlas's image changes (its version). An atlas whose image cannot be read is logged once and
 /// drawn as nothing. Uploads can be spread over frames: <see cref="TryPrepare"/> uploads only
 /// while the frame's upload time (<see cref="BeginFrame"/>) is not spent, and a code-made image
-/// goes up in bands of rows, so that a large atlas takes several frames rather than one long
-/// one; it is ready once its last band is up. Once uploaded, a code-made atlas's pixels are
-/// dropped from memory.
+/// goes up a few sprites at a time, so that a large atlas takes several frames rather than one
+/// long one; it is ready once its last sprite is up. Only the sprites' own rectangles go up (with
+/// the pixel around each that smooth sampling reaches), onto a texture that ends where the last
+/// sprite does: the rest of a packed atlas is never read.
+/// Once uploaded, a code-made atlas's pixels are dropped from memory.
 /// </summary>
 internal sealed class AtlasTextures : IDisposable
 {
-    /// <summary>Bytes of a code-made image put on the graphics card in one go.</summary>
-    private const int BandBytes = 1 << 20;
+    /// <summary>Bytes of a code-made image put on the graphics card in one step (at least one sprite).</summary>
+    private const int BandBytes = 1 << 19;
 
-    /// <summary>An upload under way: the texture and how many of its rows are up.</summary>
-    private sealed record Upload(Atlas Atlas, Texture2D Texture, int Version)
+    /// <summary>An upload under way: the texture, the rectangles to put on it and how many are done.</summary>
+    private sealed record Upload(Atlas Atlas, Texture2D Texture, int Version, PixelRect[] Parts)
     {
-        public int Rows;
+        public int Done;
     }
+
+    /// <summary>Rows of one rectangle laid end to end, for the upload.</summary>
+    private byte[] _scratch = [];
 
     private readonly Dictionary<Atlas, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Atlas, Upload> _uploading = new(ReferenceEqualityComparer.Instance);
@@ -84,7 +90,7 @@ internal sealed class AtlasTextures : IDisposable
         }
         if (upload != null)
         {
-            if (UploadBand(upload)) return;
+            if (UploadStep(upload)) return;
             _uploading.Remove(atlas);
             Ready(atlas, upload.Texture);
             // The graphics card holds the picture now: the copy in memory is let go. A new picture
@@ -120,29 +126,55 @@ internal sealed class AtlasTextures : IDisposable
     /// <summary>A texture of the atlas's size with nothing in it yet; null when the graphics card refuses it.</summary>
     private static unsafe Upload? Begin(Atlas atlas)
     {
-        uint id = Rlgl.LoadTexture(null, atlas.ImageWidth, atlas.ImageHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+        var parts = atlas.Sprites
+            .Select(f => Grown(f, atlas.ImageWidth, atlas.ImageHeight))
+            .Where(r => r.Width > 0 && r.Height > 0)
+            .OrderBy(r => r.Y).ThenBy(r => r.X)
+            .ToArray();
+        // The texture ends where the last sprite does: the room a packed atlas leaves to its
+        // right and at its foot is never read. Sprites keep their places (texture coordinates
+        // are taken in pixels of the texture's own size).
+        int width = Math.Max(1, parts.Length == 0 ? 1 : parts.Max(r => r.X + r.Width));
+        int height = Math.Max(1, parts.Length == 0 ? 1 : parts.Max(r => r.Y + r.Height));
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return null;
         var texture = new Texture2D
         {
             Id = id,
-            Width = atlas.ImageWidth,
-            Height = atlas.ImageHeight,
+            Width = width,
+            Height = height,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return new Upload(atlas, texture, atlas.Version);
+        return new Upload(atlas, texture, atlas.Version, parts);
     }
 
-    /// <summary>Puts the next band of rows on the graphics card; false once all of them are up.</summary>
-    private static unsafe bool UploadBand(Upload upload)
+    /// <summary>A sprite's rectangle with the pixel around it, within the image.</summary>
+    private static PixelRect Grown(SpriteFrame f, int width, int height)
     {
-        var (atlas, texture) = (upload.Atlas, upload.Texture);
-        int rows = Math.Min(texture.Height - upload.Rows, Math.Max(1, BandBytes / (texture.Width * 4)));
-        fixed (byte* pixels = atlas.Pixels)
-            Raylib.UpdateTextureRec(texture, new Rectangle(0, upload.Rows, texture.Width, rows), pixels + (long)upload.Rows * texture.Width * 4);
-        upload.Rows += rows;
-        return upload.Rows < texture.Height;
+        int x0 = Math.Max(0, f.X - 1), y0 = Math.Max(0, f.Y - 1);
+        int x1 = Math.Min(width, f.X + f.Width + 1), y1 = Math.Min(height, f.Y + f.Height + 1);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>Puts the next sprites' rectangles on the graphics card; false once all of them are up.</summary>
+    private unsafe bool UploadStep(Upload upload)
+    {
+        var (pixels, stride, texture) = (upload.Atlas.Pixels!, upload.Atlas.ImageWidth, upload.Texture);
+        long bytes = 0;
+        while (upload.Done < upload.Parts.Length && (bytes == 0 || bytes < BandBytes))
+        {
+            var r = upload.Parts[upload.Done++];
+            int rowBytes = r.Width * 4;
+            if (_scratch.Length < rowBytes * r.Height) _scratch = new byte[rowBytes * r.Height];
+            for (int row = 0; row < r.Height; row++)
+                Buffer.BlockCopy(pixels, ((r.Y + row) * stride + r.X) * 4, _scratch, row * rowBytes, rowBytes);
+            fixed (byte* part = _scratch)
+                Raylib.UpdateTextureRec(texture, new Rectangle(r.X, r.Y, r.Width, r.Height), part);
+            bytes += rowBytes * r.Height;
+        }
+        return upload.Done < upload.Parts.Length;
     }
 
     public void Dispose()
