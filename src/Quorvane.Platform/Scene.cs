@@ -215,7 +215,9 @@ public sealed class Scene
 
         Coroutines.RunEndOfFrame();
 
-        Settings.FlushCurrent();
+        // Where the scene may work in the background, the disk is not waited for.
+        if (BackgroundWorkAllowed) Settings.FlushCurrentInBackground();
+        else Settings.FlushCurrent();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaSeconds"/> each.</summary>

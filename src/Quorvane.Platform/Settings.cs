@@ -6,8 +6,8 @@ namespace Quorvane.Platform;
 /// <summary>
 /// The persistent key-value store of texts and integers, kept in one JSON file (a text value
 /// is a JSON string, an integer a JSON number). Changes are kept in memory and written by
-/// <see cref="Flush"/> (the scene does it at the end of every frame, <see cref="Save"/> at
-/// once): the whole store goes to a temporary file, is forced to disk, and then replaces the
+/// <see cref="Flush"/> (the scene does it at the end of every frame, on another thread where
+/// it does work in the background; <see cref="Save"/> at once): the whole store goes to a temporary file, is forced to disk, and then replaces the
 /// file by a rename, so the file always holds either the old or the new store, never a part.
 /// Two instances of the app may share the file: each write holds a lock file and keeps the
 /// other instance's settings. A setting that cannot be read is set aside with an error log line
@@ -27,6 +27,9 @@ public sealed class SettingsStore
     private readonly Dictionary<string, object?> _changes = new(StringComparer.Ordinal);
     private bool _cleared;
     private bool _failureLogged;
+    /// <summary>Held by a write from taking the changes to updating the values (one write at a time).</summary>
+    private readonly object _writing = new();
+    private bool _backgroundWrite;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>.</summary>
     public SettingsStore(string path)
@@ -195,32 +198,85 @@ public sealed class SettingsStore
     // ---- file ----
 
     /// <summary>Writes pending changes now (atomically).</summary>
-    public void Save()
-    {
-        lock (_gate)
-        {
-            WriteFile();
-            _dirty = false;
-        }
-    }
+    public void Save() => Write(force: true, throwOnFailure: true);
 
     /// <summary>Writes when there are pending changes; a failure is logged and kept pending.</summary>
-    public void Flush()
+    public void Flush() => Write(force: false, throwOnFailure: false);
+
+    /// <summary>
+    /// Like <see cref="Flush"/>, but on another thread: the caller does not wait for the disk.
+    /// One such write runs at a time (changes made meanwhile go with the next one); a
+    /// <see cref="Flush"/> or <see cref="Save"/> waits for it and then writes the rest.
+    /// </summary>
+    public void FlushInBackground()
     {
         lock (_gate)
         {
-            if (!_dirty) return;
+            if (!_dirty || _backgroundWrite) return;
+            _backgroundWrite = true;
+        }
+        Task.Run(() =>
+        {
+            try { Flush(); }
+            finally { lock (_gate) _backgroundWrite = false; }
+        });
+    }
+
+    /// <summary>
+    /// Writes this instance's changes since its last write. They are taken out under the store's
+    /// gate, but the disk is written without it, so that reading and setting go on meanwhile;
+    /// what was set meanwhile stays pending for the next write. A failed write puts its changes
+    /// back under those made meanwhile.
+    /// </summary>
+    private void Write(bool force, bool throwOnFailure)
+    {
+        lock (_writing)
+        {
+            Dictionary<string, object?> changes;
+            bool cleared;
+            lock (_gate)
+            {
+                if (!_dirty && !force) return;
+                changes = new Dictionary<string, object?>(_changes, StringComparer.Ordinal);
+                cleared = _cleared;
+                _changes.Clear();
+                _cleared = false;
+                _dirty = false;
+            }
             try
             {
-                WriteFile();
-                _dirty = false;
-                _failureLogged = false;
+                var merged = WriteFile(changes, cleared);
+                lock (_gate)
+                {
+                    // What the file holds now, with what was set meanwhile laid over it.
+                    _values.Clear();
+                    if (!_cleared)
+                        foreach (var kv in merged) _values[kv.Key] = kv.Value;
+                    foreach (var (key, value) in _changes)
+                    {
+                        if (value == null) _values.Remove(key);
+                        else _values[key] = value;
+                    }
+                    _failureLogged = false;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Logged once until a write succeeds again (the scene flushes every frame).
-                if (!_failureLogged) Log.Error($"Settings could not be written to {FilePath}: {e.Message}");
-                _failureLogged = true;
+                lock (_gate)
+                {
+                    // Still to be written: these changes, under those made meanwhile (a delete of
+                    // everything meanwhile supersedes them).
+                    if (!_cleared)
+                    {
+                        foreach (var (key, value) in changes) _changes.TryAdd(key, value);
+                        _cleared = cleared;
+                    }
+                    _dirty = true;
+                    if (throwOnFailure) throw;
+                    // Logged once until a write succeeds again (the scene flushes every frame).
+                    if (!_failureLogged) Log.Error($"Settings could not be written to {FilePath}: {e.Message}");
+                    _failureLogged = true;
+                }
             }
         }
     }
@@ -229,16 +285,17 @@ public sealed class SettingsStore
     /// Writes the store. Another instance of the app may share the file, so the write holds the
     /// store's lock file, reads what is on disk now and lays this instance's changes since its
     /// last write over it: neither instance loses the other's settings, and the file is only
-    /// ever replaced whole by a rename of a temporary file of this write's own.
+    /// ever replaced whole by a rename of a temporary file of this write's own. Returns what
+    /// the file holds now.
     /// </summary>
-    private void WriteFile()
+    private Dictionary<string, object> WriteFile(Dictionary<string, object?> changes, bool cleared)
     {
         var dir = Path.GetDirectoryName(FilePath)!;
         Directory.CreateDirectory(dir);
         using (AcquireFileLock())
         {
-            var merged = _cleared ? new Dictionary<string, object>(StringComparer.Ordinal) : ReadFile();
-            foreach (var (key, value) in _changes)
+            var merged = cleared ? new Dictionary<string, object>(StringComparer.Ordinal) : ReadFile();
+            foreach (var (key, value) in changes)
             {
                 if (value == null) merged.Remove(key);
                 else merged[key] = value;
@@ -258,10 +315,7 @@ public sealed class SettingsStore
                 w.WriteEndObject();
             }
             AtomicFile.Write(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-            _values.Clear();
-            foreach (var kv in merged) _values[kv.Key] = kv.Value;
-            _changes.Clear();
-            _cleared = false;
+            return merged;
         }
     }
 
@@ -411,6 +465,9 @@ public static class Settings
 
     /// <summary>Writes the pending changes of the store in use, if one was opened.</summary>
     public static void FlushCurrent() => Ambient.ValueOrNull?.Flush();
+
+    /// <summary>Writes the pending changes of the store in use, if one was opened, on another thread.</summary>
+    public static void FlushCurrentInBackground() => Ambient.ValueOrNull?.FlushInBackground();
 
     public static bool HasKey(string key) => Current.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);

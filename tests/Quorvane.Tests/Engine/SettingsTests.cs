@@ -159,4 +159,60 @@ public class SettingsTests
         Assert.False(store.IsDirty);
         Assert.Equal("Yes", SettingsStore.InFolder(dir.Path).GetString("PopUpDrag"));
     }
+
+    /// <summary>
+    /// Where the scene works in the background, it writes the settings on another thread: the
+    /// frame does not wait for the disk (here the write waits for another instance's lock),
+    /// settings go on being set meanwhile, and what was set meanwhile goes with the next write.
+    /// </summary>
+    [Fact]
+    public void AWriteOnAnotherThreadLetsTheFrameGoOnAndKeepsWhatIsSetMeanwhile()
+    {
+        using var dir = new TempFolder();
+        var store = SettingsStore.InFolder(dir.Path);
+        using var _ = Settings.Use(store);
+        var scene = new Scene { BackgroundWorkAllowed = true };
+        scene.Start();
+        Settings.SetString("Name", "Anna");
+        Settings.SetInt("LastRotation", 3);
+        using (new FileStream(store.FilePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            scene.Tick(0.016);
+            Settings.SetString("Name", "Bob");
+            Settings.DeleteKey("LastRotation");
+            Assert.False(File.Exists(store.FilePath));
+        }
+        store.Flush(); // waits for the write under way, then writes what was set meanwhile
+        Assert.False(store.IsDirty);
+        Assert.Equal("Bob", store.GetString("Name"));
+        Assert.False(store.HasKey("LastRotation"));
+        var reopened = SettingsStore.InFolder(dir.Path);
+        Assert.Equal("Bob", reopened.GetString("Name"));
+        Assert.False(reopened.HasKey("LastRotation"));
+    }
+
+    /// <summary>A write on another thread that fails is logged once and its changes stay pending until a write succeeds.</summary>
+    [Fact]
+    public void AFailedWriteOnAnotherThreadKeepsItsChangesForTheNextWrite()
+    {
+        using var dir = new TempFolder();
+        var store = SettingsStore.InFolder(dir.Path);
+        using var _ = Settings.Use(store);
+        using var log = new LogCapture(dir.Path);
+        var scene = new Scene { BackgroundWorkAllowed = true };
+        scene.Start();
+        Directory.CreateDirectory(store.FilePath); // the file cannot be replaced
+        Settings.SetString("Name", "Anna");
+        scene.Tick(0.016);
+        store.Flush();
+        Assert.True(store.IsDirty);
+        Assert.Equal("Anna", store.GetString("Name"));
+        Assert.Single(log.Errors);
+
+        Directory.Delete(store.FilePath);
+        scene.Tick(0.016);
+        store.Flush();
+        Assert.False(store.IsDirty);
+        Assert.Equal("Anna", SettingsStore.InFolder(dir.Path).GetString("Name"));
+    }
 }
