@@ -10,10 +10,10 @@ namespace Quorvane.Desktop.Rendering;
 /// drawn as nothing. Uploads can be spread over frames: <see cref="TryPrepare"/> uploads only
 /// while the frame's upload time (<see cref="BeginFrame"/>) is not spent, and a code-made image
 /// goes up a few sprites at a time, so that a large atlas takes several frames rather than one
-/// long one; it is ready once its last sprite is up. Only the sprites' own rectangles go up (with
-/// the pixel around each that smooth sampling reaches), onto a texture that ends where the last
-/// sprite does: the rest of a packed atlas is never read.
-/// Once uploaded, a code-made atlas's pixels are dropped from memory.
+/// long one; it is ready once its last sprite is up. Only the pixels that drawing can read go up:
+/// the sprites' own rectangles with the pixel around each that smooth sampling reaches, and the
+/// image's outermost rows and columns, which sampling past an edge wraps round to; the rest of a
+/// packed atlas is never read. Once uploaded, a code-made atlas's pixels are dropped from memory.
 /// </summary>
 internal sealed class AtlasTextures : IDisposable
 {
@@ -126,16 +126,18 @@ internal sealed class AtlasTextures : IDisposable
     /// <summary>A texture of the atlas's size with nothing in it yet; null when the graphics card refuses it.</summary>
     private static unsafe Upload? Begin(Atlas atlas)
     {
+        int width = atlas.ImageWidth, height = atlas.ImageHeight;
+        PixelRect[] edges =
+        [
+            new(0, 0, width, 1), new(0, height - 1, width, 1),
+            new(0, 0, 1, height), new(width - 1, 0, 1, height),
+        ];
         var parts = atlas.Sprites
-            .Select(f => Grown(f, atlas.ImageWidth, atlas.ImageHeight))
+            .Select(f => Grown(f, width, height))
             .Where(r => r.Width > 0 && r.Height > 0)
             .OrderBy(r => r.Y).ThenBy(r => r.X)
+            .Concat(edges)
             .ToArray();
-        // The texture ends where the last sprite does: the room a packed atlas leaves to its
-        // right and at its foot is never read. Sprites keep their places (texture coordinates
-        // are taken in pixels of the texture's own size).
-        int width = Math.Max(1, parts.Length == 0 ? 1 : parts.Max(r => r.X + r.Width));
-        int height = Math.Max(1, parts.Length == 0 ? 1 : parts.Max(r => r.Y + r.Height));
         uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return null;
         var texture = new Texture2D
