@@ -12,6 +12,8 @@ public sealed class ResourceStore
     private readonly object _gate = new();
     private readonly Dictionary<string, Atlas?> _atlases = new(StringComparer.Ordinal);
     private readonly List<(string prefix, Func<string, Atlas?> make)> _generators = new();
+    /// <summary>Atlases being made now, by name: a second thread that asks for one waits for it rather than making it again.</summary>
+    private readonly Dictionary<string, Lazy<Atlas?>> _making = new(StringComparer.Ordinal);
 
     public ResourceStore(string? root = null, string? assetsFolder = null)
     {
@@ -89,30 +91,55 @@ public sealed class ResourceStore
     /// <summary>
     /// The atlas of this name, or null when there is none (nothing is reported). A generator
     /// runs outside the store's lock, so that an atlas being made on another thread does not
-    /// hold up lookups of the others; when two threads make the same one, the first kept wins.
+    /// hold up lookups of the others; threads that ask for the same one while it is being made
+    /// wait for it and get the same atlas (a failure reaches each of them, and the next request
+    /// tries again).
     /// </summary>
     public Atlas? LoadAtlas(string name)
     {
-        List<(string prefix, Func<string, Atlas?> make)> generators;
+        Lazy<Atlas?> making;
         lock (_gate)
         {
             if (_atlases.TryGetValue(name, out var known)) return known;
-            generators = _generators.ToList();
+            if (!_making.TryGetValue(name, out making!))
+            {
+                var generators = _generators.ToList();
+                making = new Lazy<Atlas?>(() => Make(name, generators), LazyThreadSafetyMode.ExecutionAndPublication);
+                _making[name] = making;
+            }
         }
-        Atlas? atlas = null;
-        foreach (var (prefix, make) in generators)
+        Atlas? atlas;
+        try
         {
-            if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
-            atlas = make(name);
-            if (atlas != null) break;
+            atlas = making.Value;
         }
-        atlas ??= LoadAtlasFiles(name);
+        catch
+        {
+            lock (_gate) Finished(name, making);
+            throw;
+        }
         lock (_gate)
         {
+            Finished(name, making);
             if (_atlases.TryGetValue(name, out var first)) return first;
             _atlases[name] = atlas;
             return atlas;
         }
+    }
+
+    private void Finished(string name, Lazy<Atlas?> making)
+    {
+        if (_making.TryGetValue(name, out var current) && ReferenceEquals(current, making)) _making.Remove(name);
+    }
+
+    private Atlas? Make(string name, List<(string prefix, Func<string, Atlas?> make)> generators)
+    {
+        foreach (var (prefix, make) in generators)
+        {
+            if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            if (make(name) is { } atlas) return atlas;
+        }
+        return LoadAtlasFiles(name);
     }
 
     /// <summary>True when the atlas of this name was already looked up, so that <see cref="LoadAtlas"/> answers at once.</summary>

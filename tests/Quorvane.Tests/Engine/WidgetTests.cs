@@ -255,4 +255,42 @@ public class WidgetTests
         Assert.Equal(new[] { "CH-bbrr" }, made);
         Assert.Null(missing.Atlas);
     }
+
+    /// <summary>
+    /// Threads that ask for the same generated atlas while it is being made (sprites of a chart
+    /// that all need one new atlas, each from the background) get the one atlas made once; a
+    /// failing generator reaches each of them, and the next request makes it again.
+    /// </summary>
+    [Fact]
+    public void AnAtlasAskedForWhileItIsBeingMadeIsMadeOnceForEveryone()
+    {
+        var store = new ResourceStore(Path.GetTempPath());
+        int made = 0;
+        bool fail = true;
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        store.RegisterAtlasGenerator("CH-", name =>
+        {
+            Interlocked.Increment(ref made);
+            entered.Set();
+            release.Wait();
+            if (fail) throw new InvalidOperationException("no art");
+            return new Atlas(name);
+        });
+
+        var askers = Enumerable.Range(0, 4).Select(_ => Task.Run(() => store.LoadAtlas("CH-rrbb"))).ToArray();
+        entered.Wait();
+        Thread.Sleep(50); // the other askers reach the atlas being made meanwhile
+        release.Set();
+        foreach (var asker in askers)
+            Assert.IsType<InvalidOperationException>(Assert.ThrowsAny<AggregateException>(() => asker.Wait()).InnerException);
+        Assert.Equal(1, made);
+        Assert.False(store.IsAtlasLoaded("CH-rrbb"));
+
+        fail = false;
+        var atlases = Enumerable.Range(0, 4).Select(_ => Task.Run(() => store.LoadAtlas("CH-rrbb"))).ToArray();
+        Task.WaitAll(atlases);
+        Assert.Equal(2, made);
+        Assert.All(atlases, a => Assert.Same(atlases[0].Result, a.Result));
+    }
 }
