@@ -30,6 +30,8 @@ public sealed class SettingsStore
     /// <summary>Held by a write from taking the changes to updating the values (one write at a time).</summary>
     private readonly object _writing = new();
     private bool _backgroundWrite;
+    /// <summary>A write has taken changes out and not yet finished.</summary>
+    private bool _inFlight;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>.</summary>
     public SettingsStore(string path)
@@ -44,7 +46,7 @@ public sealed class SettingsStore
     public string FilePath { get; }
 
     /// <summary>True while there are changes not yet written.</summary>
-    public bool IsDirty { get { lock (_gate) return _dirty; } }
+    public bool IsDirty { get { lock (_gate) return _dirty || _inFlight; } }
 
     public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
 
@@ -242,12 +244,14 @@ public sealed class SettingsStore
                 _changes.Clear();
                 _cleared = false;
                 _dirty = false;
+                _inFlight = true;
             }
             try
             {
                 var merged = WriteFile(changes, cleared);
                 lock (_gate)
                 {
+                    _inFlight = false;
                     // What the file holds now, with what was set meanwhile laid over it.
                     _values.Clear();
                     if (!_cleared)
@@ -264,6 +268,7 @@ public sealed class SettingsStore
             {
                 lock (_gate)
                 {
+                    _inFlight = false;
                     // Still to be written: these changes, under those made meanwhile (a delete of
                     // everything meanwhile supersedes them).
                     if (!_cleared)

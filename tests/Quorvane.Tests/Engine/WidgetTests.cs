@@ -256,6 +256,12 @@ public class WidgetTests
         Assert.Null(missing.Atlas);
     }
 
+    private static bool SameAfterAWhile(Func<bool> condition)
+    {
+        Thread.Sleep(20);
+        return condition();
+    }
+
     /// <summary>
     /// Threads that ask for the same generated atlas while it is being made (sprites of a chart
     /// that all need one new atlas, each from the background) get the one atlas made once; a
@@ -278,12 +284,24 @@ public class WidgetTests
             return new Atlas(name);
         });
 
-        var askers = Enumerable.Range(0, 4).Select(_ => Task.Run(() => store.LoadAtlas("CH-rrbb"))).ToArray();
+        var failures = new Exception?[4];
+        var askers = Enumerable.Range(0, 4).Select(i => new Thread(() =>
+        {
+            try { store.LoadAtlas("CH-rrbb"); }
+            catch (Exception e) { failures[i] = e; }
+        })).ToArray();
+        askers[0].Start();
         entered.Wait();
-        Thread.Sleep(50); // the other askers reach the atlas being made meanwhile
+        foreach (var asker in askers.Skip(1)) asker.Start();
+        // The others wait for the atlas being made (nothing else holds them up for long).
+        bool AllWaiting() => askers.Skip(1).All(t => (t.ThreadState & ThreadState.WaitSleepJoin) != 0);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        do Thread.Sleep(20);
+        while (!(AllWaiting() && SameAfterAWhile(AllWaiting)) && DateTime.UtcNow < deadline);
+        Assert.True(AllWaiting(), "the other askers never waited for the atlas being made");
         release.Set();
-        foreach (var asker in askers)
-            Assert.IsType<InvalidOperationException>(Assert.ThrowsAny<AggregateException>(() => asker.Wait()).InnerException);
+        foreach (var asker in askers) asker.Join();
+        Assert.All(failures, f => Assert.IsType<InvalidOperationException>(f));
         Assert.Equal(1, made);
         Assert.False(store.IsAtlasLoaded("CH-rrbb"));
 
