@@ -55,12 +55,18 @@ internal sealed class DesktopSession : IDisposable
     {
         FontLibrary.BeginLoading(PackagedCharacters);
         CitiesScript.BeginLoading();
-        CalculationWarmUp.Begin(Device.Current.StorageFolder);
-        Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
+        var warmUp = CalculationWarmUp.Begin(Device.Current.StorageFolder);
+        var art = Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
         {
             if (BodygraphArt.GetAtlas(name) is { } art) Parallel.ForEach(art.SpriteNames, sprite => art.GetSprite(sprite));
         }));
+        s_startupWork = Task.WhenAll(warmUp, art);
     }
+
+    private static Task? s_startupWork;
+
+    /// <summary>Whether the work that <see cref="BeginStartupWork"/> started on other threads is finished (true when none was started).</summary>
+    public static bool StartupWorkDone => s_startupWork?.IsCompleted ?? true;
 
     /// <summary>The art atlases of a chart screen before any chart: the bodygraph, its marks, and the channels unactivated.</summary>
     private static readonly string[] FirstScreenArt =
