@@ -58,7 +58,7 @@ internal sealed class DesktopSession : IDisposable
         var warmUp = CalculationWarmUp.Begin(Device.Current.StorageFolder);
         var art = Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
         {
-            if (BodygraphArt.GetAtlas(name) is { } art) Parallel.ForEach(art.SpriteNames, sprite => art.GetSprite(sprite));
+            if (BodygraphArt.GetAtlas(name) is { } art) Parallel.ForEach(art.SpriteNames, art.Predraw);
         }));
         s_startupWork = Task.WhenAll(warmUp, art);
     }
