@@ -118,7 +118,7 @@ internal sealed class DesktopHost(DesktopOptions options, Action<Scene> build)
         var schedule = new FrameSchedule();
         Vector2 lastMouse = new(float.NaN, float.NaN);
         (int W, int H) lastSize = (0, 0);
-        var memory = new Memory.MemoryRelease(() => DesktopSession.StartupWorkDone);
+        var memory = new Memory.MemoryRelease(() => DesktopSession.StartupWorkDone, session.ReleaseFilePages);
         long lastBusy = lastTick;
         while (!quit())
         {

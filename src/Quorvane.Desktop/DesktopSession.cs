@@ -172,6 +172,9 @@ internal sealed class DesktopSession : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>Lets the system take back the pages of the font files read so far (they are read again when a new character needs them).</summary>
+    public void ReleaseFilePages() => _fonts.ReleaseFilePages();
+
     /// <summary>Forgets the kept picture, so that the next frame is drawn anew.</summary>
     public void Repaint() => _renderer.Forget();
 

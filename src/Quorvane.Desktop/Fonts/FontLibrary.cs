@@ -209,12 +209,22 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         Raylib.DrawTexturePro(page.Texture, e.Source, target, Vector2.Zero, 0, color);
     }
 
+    /// <summary>
+    /// Lets the system take back the pages of the font files that rasterising read: they are
+    /// only wanted again for characters not seen yet, and are then read from the files again.
+    /// </summary>
+    public void ReleaseFilePages()
+    {
+        foreach (var face in _regular.Faces.Concat(_bold.Faces).Distinct()) face.Font.ReleaseFilePages();
+    }
+
     public void Dispose()
     {
         foreach (var page in _pages) Raylib.UnloadTexture(page.Texture);
         _pages.Clear();
         _regular.Glyphs.Clear();
         _bold.Glyphs.Clear();
+        foreach (var face in _regular.Faces.Concat(_bold.Faces).Distinct()) face.Font.Dispose();
     }
 
     /// <summary>
@@ -286,9 +296,9 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
     private static unsafe Raster Rasterise(Chain chain, Face face, int[] cps)
     {
         GlyphInfo* glyphs;
-        fixed (byte* data = face.Font.Data)
         fixed (int* codepoints = cps)
-            glyphs = Raylib.LoadFontData(data, face.Font.Data.Length, face.RasterSize, codepoints, cps.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(face.Font.Data, face.Font.Length, face.RasterSize, codepoints, cps.Length, FontType.Default);
+        GC.KeepAlive(face.Font); // its bytes stay mapped while the rasteriser reads them
         return new Raster((IntPtr)glyphs, cps.Length, chain, face, cps);
     }
 
@@ -468,9 +478,9 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                 }
                 var face = chain.Faces[group.Key];
                 GlyphInfo* glyphs;
-                fixed (byte* data = face.Font.Data)
                 fixed (int* points = cps)
-                    glyphs = Raylib.LoadFontData(data, face.Font.Data.Length, face.RasterSize, points, cps.Length, FontType.Default);
+                    glyphs = Raylib.LoadFontData(face.Font.Data, face.Font.Length, face.RasterSize, points, cps.Length, FontType.Default);
+                GC.KeepAlive(face.Font);
                 if (glyphs == null) throw new InvalidOperationException($"font: could not read {cps.Length} characters of {face.Font.FamilyName}");
                 try
                 {
@@ -517,7 +527,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                     continue;
                 }
                 try { chain.Faces.Add(new Face(SfntFont.Load(path, face))); }
-                catch (Exception e) when (e is InvalidDataException or IOException or ArgumentOutOfRangeException)
+                catch (Exception e) when (e is InvalidDataException or IOException or ArgumentOutOfRangeException or UnauthorizedAccessException)
                 {
                     Log.Error($"font unreadable: {path}: {e.Message}");
                 }

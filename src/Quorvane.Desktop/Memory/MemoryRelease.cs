@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime;
-using System.Runtime.InteropServices;
 using Quorvane.Platform;
 
 namespace Quorvane.Desktop.Memory;
@@ -15,7 +14,7 @@ namespace Quorvane.Desktop.Memory;
 /// by the collector than after the last release, one compacting collection hands the free part
 /// back (it takes some tens of milliseconds), and the C heap's free pages go too.
 /// </summary>
-internal sealed partial class MemoryRelease
+internal sealed class MemoryRelease
 {
     /// <summary>How long the window must have been without input and work before memory is released.</summary>
     public const double RestSeconds = 1.0;
@@ -24,14 +23,17 @@ internal sealed partial class MemoryRelease
     public const long WorthReleasingBytes = 48L << 20;
 
     private readonly Func<bool> _startupDone;
+    private readonly Action _releaseOwn;
     private readonly Func<long> _collectorBytes;
     private long? _heldAfterLast;
 
     /// <param name="startupDone">Whether the start-up work on other threads is finished.</param>
+    /// <param name="releaseOwn">Lets go of what the window itself holds and can read again (run first).</param>
     /// <param name="collectorBytes">The memory the collector holds now (committed).</param>
-    public MemoryRelease(Func<bool> startupDone, Func<long>? collectorBytes = null)
+    public MemoryRelease(Func<bool> startupDone, Action? releaseOwn = null, Func<long>? collectorBytes = null)
     {
         _startupDone = startupDone;
+        _releaseOwn = releaseOwn ?? (() => { });
         _collectorBytes = collectorBytes ?? (() => GC.GetGCMemoryInfo().TotalCommittedBytes);
     }
 
@@ -49,6 +51,7 @@ internal sealed partial class MemoryRelease
     /// <summary>Releases the memory and notes what the collector holds afterwards.</summary>
     public void Release()
     {
+        _releaseOwn();
         ReleaseNow();
         _heldAfterLast = _collectorBytes();
     }
@@ -63,18 +66,9 @@ internal sealed partial class MemoryRelease
         long before = Environment.WorkingSet;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        TrimNativeHeap();
+        LibC.TrimHeap();
         Log.Info(FormattableString.Invariant(
             $"memory: {before >> 20} MB resident, {Environment.WorkingSet >> 20} MB after giving back what is unused ({watch.Elapsed.TotalMilliseconds:0} ms)"));
     }
 
-    private static void TrimNativeHeap()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try { MallocTrim(0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not the GNU C library: nothing to trim
-    }
-
-    [LibraryImport("libc", EntryPoint = "malloc_trim")]
-    private static partial int MallocTrim(nuint pad);
 }
