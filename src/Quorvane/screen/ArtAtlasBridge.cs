@@ -45,7 +45,7 @@ public static class ArtAtlasBridge
         Parallel.For(0, sprites.Length, cores, i => sprites[i] = art.GetSprite(art.SpriteNames[i])!);
 
         // Each sprite keeps a transparent gap to its right and below, so sampling never bleeds.
-        var layout = AtlasPacker.Pack(sprites.Select(s => (s.Width + Padding, s.Height + Padding)).ToArray());
+        var layout = AtlasPacker.Pack(sprites.Select(s => (s.Width + Padding, s.Height + Padding)).ToArray(), powerOfTwoHeight: false);
         int width = layout.Width, height = layout.Height;
         var pixels = new byte[width * height * 4];
         var atlas = new Atlas(name);
