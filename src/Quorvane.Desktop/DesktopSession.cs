@@ -147,7 +147,7 @@ internal sealed class DesktopSession : IDisposable
             if (!KeepsPicture(width, height))
             {
                 if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-                _picture = Raylib.LoadRenderTexture(width, height);
+                _picture = LoadPicture(width, height);
             }
             Raylib.BeginTextureMode(_picture);
             _renderer.Draw(Scene, view, drawList, damage);
@@ -180,6 +180,31 @@ internal sealed class DesktopSession : IDisposable
 
     private bool KeepsPicture(int width, int height) =>
         _picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height;
+
+    /// <summary>
+    /// A texture to draw the picture into, without the depth buffer that the library's render
+    /// textures carry (flat drawing never tests depth; with the software renderer it would cost
+    /// four bytes a pixel of memory). Where the graphics driver refuses that, a render texture
+    /// of the library.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadPicture(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return Raylib.LoadRenderTexture(width, height);
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = texture.Id != 0 && Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var picture = new RenderTexture2D { Id = framebuffer, Texture = texture };
+        if (complete) return picture;
+        Raylib.UnloadRenderTexture(picture);
+        return Raylib.LoadRenderTexture(width, height);
+    }
 
     /// <summary>Copies the kept picture onto the window pixel for pixel (no blending: it is opaque).</summary>
     private void ShowPicture(int width, int height)
