@@ -302,7 +302,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         return new Raster((IntPtr)glyphs, cps.Length, chain, face, cps);
     }
 
-    /// <summary>A page put together but not yet on the graphics card: its image, its entries and the characters on it.</summary>
+    /// <summary>A page put together but not yet on the graphics card: its image (the coverage, one byte a pixel), its entries and the characters on it.</summary>
     private sealed record PagePlan(byte[] Pixels, int Width, int Height, Entry[] Entries, (Chain Chain, int Codepoint, float Advance)[] Glyphs);
 
     /// <summary>
@@ -369,16 +369,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
     /// <summary>Puts a page on the graphics card and its characters in their chains; when the card refuses it, they are marked missing.</summary>
     private unsafe void UploadPage(PagePlan plan)
     {
-        Texture2D texture;
-        fixed (byte* data = plan.Pixels)
-        {
-            var atlas = new Image
-            {
-                Data = data, Width = plan.Width, Height = plan.Height, Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            texture = Raylib.LoadTextureFromImage(atlas);
-        }
+        var texture = Rendering.CoverageTextures.Load(plan.Pixels, plan.Width, plan.Height) ?? LoadWhiteWithAlpha(plan);
         if (texture.Id == 0)
         {
             Log.Error($"font: could not load a {plan.Width} x {plan.Height} glyph atlas");
@@ -398,10 +389,30 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         _pages.Add(new Page(texture, plan.Entries));
     }
 
+    /// <summary>The page as a grey-and-alpha texture (white, with the coverage as alpha).</summary>
+    private static unsafe Texture2D LoadWhiteWithAlpha(PagePlan plan)
+    {
+        var pixels = new byte[plan.Pixels.Length * 2];
+        for (int i = 0; i < plan.Pixels.Length; i++)
+        {
+            pixels[2 * i] = 255;
+            pixels[2 * i + 1] = plan.Pixels[i];
+        }
+        fixed (byte* data = pixels)
+        {
+            var atlas = new Image
+            {
+                Data = data, Width = plan.Width, Height = plan.Height, Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            return Raylib.LoadTextureFromImage(atlas);
+        }
+    }
+
+    /// <summary>The page's image: one byte a pixel, the glyphs' coverage (they are drawn white, tinted when drawn).</summary>
     private static unsafe byte[] Atlas(GlyphInfo[] glyphs, AtlasPacker.Layout layout)
     {
-        var pixels = new byte[layout.Width * layout.Height * 2];
-        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        var pixels = new byte[layout.Width * layout.Height];
         for (int g = 0; g < glyphs.Length; g++)
         {
             var image = glyphs[g].Image;
@@ -417,8 +428,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
             y0 += Padding;
             for (int y = 0; y < image.Height; y++)
             {
-                int row = ((y0 + y) * layout.Width + x0) * 2 + 1;
-                for (int x = 0; x < image.Width; x++) pixels[row + 2 * x] = source[y * image.Width + x];
+                new ReadOnlySpan<byte>(source + y * image.Width, image.Width).CopyTo(pixels.AsSpan((y0 + y) * layout.Width + x0));
             }
         }
         return pixels;
