@@ -29,7 +29,7 @@ public class NoticeWindowTests
         Assert.True(FramePixels(shown) > 300, $"the notice is not shown: {FramePixels(shown)} frame pixels");
         Assert.True(FramePixels(closed) < 20, $"the notice stays after the tap: {FramePixels(closed)} frame pixels");
         // No pop-up opened under it: the screen's paper is not dimmed by the pop-up's shade.
-        closed.AssertColor(500, 600, Quorvane.Platform.Color.FromRgba(248, 246, 240), 6, "the background beside the chart");
+        closed.AssertColor(60, 600, Quorvane.Platform.Color.FromRgba(248, 246, 240), 6, "the background beside the chart");
         Assert.DoesNotContain("failed", output);
     }
 }

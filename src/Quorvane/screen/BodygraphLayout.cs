@@ -26,10 +26,10 @@ public static class BodygraphLayout
     public const int CanvasHeight = 1000;
 
     /// <summary>Radius of a gate disc; gate sprites are <see cref="GateSpriteSize"/> units square.</summary>
-    public const float GateRadius = 13f;
-    public const int GateSpriteSize = 28;
+    public const float GateRadius = 15f;
+    public const int GateSpriteSize = 32;
     /// <summary>Height of a gate's number (the digits' box, without the stroke), as large as the disc holds.</summary>
-    public const float GateNumberHeight = 13.5f;
+    public const float GateNumberHeight = 16f;
     /// <summary>Width of a channel's coloured band, and of the outline on either side of it.</summary>
     public const float ChannelWidth = 12f;
     public const float ChannelOutline = 1.5f;
@@ -81,11 +81,25 @@ public static class BodygraphLayout
 
     static BodygraphLayout()
     {
-        var outlines = CenterOutlines();
+        // The centres and their gates are placed by the plan, then each centre grows about its own
+        // middle just enough for its gates' discs (a disc's width inside the edge, two discs apart),
+        // so that the numbers can be as large as the discs hold and the channels stay long.
+        var plan = CenterOutlines();
+        var planned = GatePositions(plan);
+        var middles = plan.Select(o => o.Aggregate(Vector2.Zero, (sum, v) => sum + v) / o.Length).ToArray();
+        // The Throat grows about a point above its middle, so that it keeps the same room above and
+        // below; the Sacral grows down, towards the wide gap over the Root, leaving the channel from
+        // the Heart to the Spleen its way between the G and the Sacral.
+        middles[Throat] = new Vector2(0, 150);
+        middles[Sacral] = new Vector2(0, -179);
+        var growth = Enumerable.Range(0, plan.Length).Select(c => GrowthFor(plan[c], GatesOfCenter[c].Select(g => planned[g]).ToArray())).ToArray();
+        Vector2 Grow(int c, Vector2 v) => middles[c] + (v - middles[c]) * growth[c];
+        var outlines = plan.Select((o, c) => o.Select(v => Grow(c, v) + Shift(c)).ToArray()).ToArray();
         Centers = outlines.Select((o, c) => new CenterShape(c, CenterNames[c], o,
             ArtRect.Around(o, 2))).ToArray();
 
-        var pos = GatePositions(outlines);
+        var pos = new Vector2[planned.Length];
+        for (int g = 1; g <= 64; g++) pos[g] = Grow(GateCenter[g - 1], planned[g]) + Shift(GateCenter[g - 1]);
         Gates = Enumerable.Range(1, 64).Select(g =>
         {
             var p = new Vector2(MathF.Round(pos[g].X), MathF.Round(pos[g].Y));
@@ -95,6 +109,31 @@ public static class BodygraphLayout
 
         Complex = BuildComplex();
         Channels = Enumerable.Range(0, ChannelGates.Count).Select(BuildChannel).ToArray();
+    }
+
+    /// <summary>
+    /// How far each centre moves up (Head to Root) once grown: the column spreads to the edges of
+    /// the art so that every gap in it stays 26 units high, room for both halves of a channel to
+    /// show their colours; the Heart, Spleen and Solar Plexus move with the G and the Sacral.
+    /// </summary>
+    private static readonly float[] ColumnShift = [9, 9, -1.2f, -9.2f, -9.2f, -9.2f, -9.2f, -9.2f, -12];
+
+    private static Vector2 Shift(int center) => new(0, ColumnShift[center]);
+
+    /// <summary>
+    /// How much a planned centre must grow about its middle for discs of <see cref="GateRadius"/>
+    /// on its gates: each disc a unit inside the edge and clear of the others, with a unit to spare
+    /// for the rounding of the positions.
+    /// </summary>
+    private static float GrowthFor(Vector2[] outline, Vector2[] gates)
+    {
+        float need = 1;
+        foreach (var p in gates)
+            need = Math.Max(need, (GateRadius + 2) / -ArtGeometry.PolygonDistance(outline, p));
+        for (int i = 0; i < gates.Length; i++)
+            for (int j = i + 1; j < gates.Length; j++)
+                need = Math.Max(need, (2 * GateRadius + 1.5f) / Vector2.Distance(gates[i], gates[j]));
+        return need;
     }
 
     /// <summary>How far a drawing reaches beyond its path: half the band, the outline and a pixel for smoothing.</summary>
@@ -152,17 +191,19 @@ public static class BodygraphLayout
         p[31] = new(-31, 80); p[8] = new(0, 80); p[33] = new(31, 80);
 
         // G diamond (centre 0, -55).
+        // The G is large enough to hold its discs as planned: its gates stand further in.
         var g = c[G];
-        p[1] = new(0, 29 - 22); p[2] = new(0, -139 + 22);
-        p[10] = new(-84 + 22, -55); p[25] = new(84 - 22, -55);
-        p[7] = OnEdge(g, g[3], g[0], 0.5f, inset);
-        p[13] = OnEdge(g, g[0], g[1], 0.5f, inset);
-        p[46] = OnEdge(g, g[1], g[2], 0.5f, inset);
-        p[15] = OnEdge(g, g[2], g[3], 0.5f, inset);
+        const float gInset = 17.5f, gCorner = 25;
+        p[1] = new(0, 29 - gCorner); p[2] = new(0, -139 + gCorner);
+        p[10] = new(-84 + gCorner, -55); p[25] = new(84 - gCorner, -55);
+        p[7] = OnEdge(g, g[3], g[0], 0.5f, gInset);
+        p[13] = OnEdge(g, g[0], g[1], 0.5f, gInset);
+        p[46] = OnEdge(g, g[1], g[2], 0.5f, gInset);
+        p[15] = OnEdge(g, g[2], g[3], 0.5f, gInset);
 
         // Heart: 21 at the top, 51 on the side facing the G, 26 and 40 along the base.
         var h = c[Heart];
-        p[21] = new(170, -68);
+        p[21] = new(170, -72);
         p[51] = OnEdge(h, h[0], h[2], 0.55f, inset);
         p[26] = new(139, -132); p[40] = new(201, -132);
 
@@ -199,7 +240,7 @@ public static class BodygraphLayout
     }
 
     /// <summary>Where the four branches of gates 10, 20, 34 and 57 meet, left of the G.</summary>
-    public static readonly Vector2 Hub = new(-132, -80);
+    public static readonly Vector2 Hub = new(-132, -89);
 
     private static ComplexChannelPath BuildComplex()
     {

@@ -7,21 +7,32 @@ namespace Quorvane.Tests.Layout;
 /// <summary>
 /// How tall the gate numbers of the full-size chart stand on the window, on each screen that shows
 /// a chart at full size, in every window shape: the height of a drawn number, from the top of its
-/// ink to the bottom, in window pixels. Nine pixels is what reads well; where the screen's layout
-/// leaves the chart too little room for that, the floor is what the chart reaches in that room,
-/// so that nothing makes the numbers smaller again.
+/// ink to the bottom, in window pixels. Nine pixels is what reads well. Two places have less room
+/// than that needs, and there the floor is what the chart reaches, so that nothing makes the
+/// numbers smaller again: a window of 540x960 shows the portrait screen at half its size, and the
+/// transit overlay holds the screen in portrait, which a wide window shows as a narrow portrait
+/// screen in its middle.
 /// </summary>
 public sealed class GateNumberSizeTests
 {
     private const float ReadablePixels = 9;
 
-    /// <summary>Window shapes with the lowest number height the chart screens reach in them.</summary>
-    private static readonly (int W, int H, float Floor)[] Shapes =
+    private static readonly (int W, int H)[] Shapes =
     [
-        (540, 960, 5.5f), (720, 1280, 7.5f), (1080, 1920, ReadablePixels),
-        (1280, 720, 4), (1600, 900, 5), (1920, 1080, 6),
-        (720, 1560, 7),
+        (540, 960), (720, 1280), (1080, 1920),
+        (1280, 720), (1600, 900), (1920, 1080),
+        (720, 1560),
     ];
+
+    /// <summary>The screens and shapes with less room than nine pixels need, with what they reach.</summary>
+    private static float Floor(Kind kind, int width, int height) => (kind, width, height) switch
+    {
+        (_, 540, 960) => 7.1f,
+        (Kind.Overlay, 1280, 720) => 5.3f,
+        (Kind.Overlay, 1600, 900) => 6.6f,
+        (Kind.Overlay, 1920, 1080) => 8,
+        _ => ReadablePixels,
+    };
 
     private static readonly Kind[] ChartScreens =
         [Kind.Natal, Kind.Overlay, Kind.Composite, Kind.Saturn, Kind.Chiron, Kind.Uranus, Kind.Solar];
@@ -30,7 +41,7 @@ public sealed class GateNumberSizeTests
     {
         var data = new TheoryData<Kind, int, int>();
         foreach (var kind in ChartScreens)
-            foreach (var (w, h, _) in Shapes) data.Add(kind, w, h);
+            foreach (var (w, h) in Shapes) data.Add(kind, w, h);
         return data;
     }
 
@@ -78,7 +89,7 @@ public sealed class GateNumberSizeTests
         Assert.Equal(128, numbers.Count);
         float lowestScale = numbers.Min(s => s.CanvasRect.Height / BodygraphLayout.GateSpriteSize);
         float pixels = InkHeight.Value * lowestScale * windowPerCanvas;
-        float floor = Shapes.Single(s => s.W == width && s.H == height).Floor;
+        float floor = Floor(kind, width, height);
         Assert.True(pixels >= floor,
             $"{kind} at {width}x{height} ({screen.Device.Orientation}): gate numbers are {pixels:0.0} px tall " +
             $"({InkHeight.Value} art px x {lowestScale:0.###} x {windowPerCanvas:0.###}), below {floor} px");

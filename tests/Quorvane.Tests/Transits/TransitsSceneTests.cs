@@ -156,6 +156,21 @@ public sealed class TransitsSceneTests : IDisposable
         Assert.Equal("-1 h · Now", CentreCaption);
     }
 
+    [Theory]
+    [InlineData("Deutsch", "+1 Std. · Jetzt")]
+    // Hebrew labels are handed over turned for drawing: the offset stands at the left end, after the turned words.
+    [InlineData("Hebrew", "וישכע · ׳ש +1")]
+    public void The_time_offset_on_the_button_back_to_now_reads_in_the_chosen_language(string language, string caption)
+    {
+        Frame(351);
+        Frame();
+        _screen.Parts.Languages.Value = language;
+        Frame();
+        _screen.Tap(_screen.Parts.TimeTravelIncrease.GameObject);
+        Frame();
+        Assert.Equal(caption, CentreCaption);
+    }
+
     [Fact]
     public void Picking_a_language_works_the_forecast_out_again_in_that_language()
     {

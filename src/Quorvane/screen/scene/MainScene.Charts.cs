@@ -27,7 +27,7 @@ public static partial class MainScene
             drawing.LocalScale = new Vector3(0.62f, 0.62f, 1);
             var anchor = drawing.AddComponent<Anchor>();
             anchor.Side = side;
-            anchor.PixelOffset = new Vector2(x, 60);
+            anchor.PixelOffset = new Vector2(x, -120);
             drawing.SetActive(false);
         }
 
@@ -141,21 +141,37 @@ public sealed class GraphFit : Component
     public Label? Title;
 
     /// <summary>How much larger the art is drawn, by screen shape; two-chart screens have their title and second row above the chart.</summary>
-    public const float PortraitGrowth = 1.05f, TallGrowth = 1.35f, LandscapeGrowth = 1.2f, LandscapeTwoChartGrowth = 1.1f;
+    public const float PortraitGrowth = 1.10f, PortraitOverlayGrowth = 1.081f, TallGrowth = 1.25f, TallTwoChartGrowth = 1.16f,
+        LandscapeGrowth = 1.92f, LandscapeTwoChartGrowth = 1.92f;
 
-    /// <summary>How far the bottom edge goes down in landscape (drawing units), towards the panels.</summary>
-    public const float LandscapeDrop = 100;
+    /// <summary>The transits' panel, which stands right under the chart's feet while it shows (the overlay).</summary>
+    public GameObject? TransitsPanel;
+
+    private bool OverTransits() => TransitsPanel != null && TransitsPanel.ActiveInHierarchy;
+
+    /// <summary>How far the bottom edge goes down (drawing units), towards the panels: in landscape, and in portrait into the gap beside the summary.</summary>
+    public const float PortraitDrop = 64, PortraitOverlayDrop = 40;
+
+    /// <summary>Where the top of the art stands in landscape (drawing units), just under the screen's top edge.</summary>
+    public const float LandscapeCrown = 926;
 
     /// <summary>Lowest point of the art (the Root's bottom edge with its outline), in art units.</summary>
-    private const float ArtBottom = -477;
+    private const float ArtBottom = -497;
+
+    /// <summary>Where the chart's feet stand in the drawing at every scale (drawing units).</summary>
+    private const float Feet = MainScene.GraphLift - 477 * MainScene.GraphScale;
+
+    /// <summary>Highest point of the art (the Head's tip with its outline), and where it stands in the small view (drawing units).</summary>
+    private const float ArtTop = 498;
+    private const float Crown = MainScene.GraphLift + 480 * MainScene.GraphScale;
 
     public float Growth()
     {
         bool titled = Title != null && Title.GameObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(Title.Text);
         if (AutoExpandBackground.OldScreenOrientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight)
             return titled ? LandscapeTwoChartGrowth : LandscapeGrowth;
-        if (!AutoExpandBackground.ThisPhoneHasNotch) return PortraitGrowth;
-        return titled ? 1 : TallGrowth;
+        if (!AutoExpandBackground.ThisPhoneHasNotch) return OverTransits() ? PortraitOverlayGrowth : PortraitGrowth;
+        return titled ? TallTwoChartGrowth : TallGrowth;
     }
 
     public override void Update()
@@ -164,10 +180,15 @@ public sealed class GraphFit : Component
         bool fullSize = full.X > 0 && Math.Abs(GameObject.LocalScale.X - full.X) < 1e-4f;
         float growth = fullSize ? Growth() : 1;
         bool landscape = AutoExpandBackground.OldScreenOrientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
-        float drop = fullSize && landscape ? LandscapeDrop : 0;
+        bool portrait = !landscape && !AutoExpandBackground.ThisPhoneHasNotch;
+        float drop = !fullSize || !portrait ? 0 : OverTransits() ? PortraitOverlayDrop : PortraitDrop;
         float scale = MainScene.GraphScale * growth;
-        // The bottom edge stays where the art at its normal scale has it (less the drop).
-        float lift = MainScene.GraphLift + ArtBottom * MainScene.GraphScale - ArtBottom * scale - drop;
+        // At full size the bottom edge stays on the chart's feet (less the drop), and in landscape
+        // the top stands at the top of the screen; the small view keeps its top where the menu's
+        // buttons leave room for it.
+        float lift = !fullSize ? Crown - ArtTop * scale
+            : landscape ? LandscapeCrown - ArtTop * scale
+            : Feet - ArtBottom * scale - drop;
         Graph.LocalScale = new Vector3(scale, scale, 1);
         Graph.LocalPosition = new Vector3(0, lift, Graph.LocalPosition.Z);
     }

@@ -46,10 +46,10 @@ public static partial class MainScene
             Text(scene, name, holder, x, 0, w, 44, "", 22, Ink, align, depth: 2);
         // Left and right of the chart's head, which stands in the middle below the form.
         Text(scene, "Caption", holder, -488, 0, 64, 44, "With:", 18, Dim, depth: 2);
-        parts.NameComp = Field("UINameComp", -345, 230);
-        parts.DayComp = Field("UIdayComp", -208, 40, TextAlignment.Right);
-        parts.MonthComp = Field("UImonthComp", -166, 40, TextAlignment.Right);
-        parts.YearComp = Field("UIyearComp", -108, 70, TextAlignment.Right);
+        parts.NameComp = Field("UINameComp", -350, 210);
+        parts.DayComp = Field("UIdayComp", -222, 40, TextAlignment.Right);
+        parts.MonthComp = Field("UImonthComp", -180, 40, TextAlignment.Right);
+        parts.YearComp = Field("UIyearComp", -122, 70, TextAlignment.Right);
         // The time label holds the moment as the calculation reads it ("21:8"); the one shown pads the minutes ("21:08").
         parts.TimeComp = Field("UItimeComp", 140, 80, TextAlignment.Right);
         var shownTime = Field("UItimeCompShown", 140, 80, TextAlignment.Right);

@@ -25,9 +25,10 @@ public static partial class MainScene
         var screen = parts.Screen;
 
         // General planet panel: Design (red) on the left, Personality (black) on the right.
-        parts.GeneralPanel = PlanetPanel(scene, "PlanetsPanel", -230, ("Red", Design), ("Black", Personality), screen, "");
-        parts.CompositePanel = PlanetPanel(scene, "CompositePanel", 145, ("RedComp", Design), ("BlackComp", Personality), screen, "");
-        parts.TransitsPanel = PlanetPanel(scene, "TransitsPanel", 145, (null, Design), ("Transit", Personality), screen, "");
+        // The two charts' panels stand a little aside from their anchors, leaving the chart's feet the gap between them.
+        parts.GeneralPanel = PlanetPanel(scene, "PlanetsPanel", -230, -20, ("Red", Design), ("Black", Personality), screen, "");
+        parts.CompositePanel = PlanetPanel(scene, "CompositePanel", 145, 80, ("RedComp", Design), ("BlackComp", Personality), screen, "");
+        parts.TransitsPanel = PlanetPanel(scene, "TransitsPanel", 145, 0, (null, Design), ("Transit", Personality), screen, "");
         parts.CompositePanel.SetActive(false);
         parts.TransitsPanel.SetActive(false);
 
@@ -109,7 +110,7 @@ public static partial class MainScene
     }
 
     /// <summary>A planet panel: a glyph column between two activation columns, each label with its marker.</summary>
-    private static GameObject PlanetPanel(Scene scene, string name, float x, (string? Group, Color Color) left,
+    private static GameObject PlanetPanel(Scene scene, string name, float x, float aside, (string? Group, Color Color) left,
         (string? Group, Color Color) right, ChartScreen screen, string caption)
     {
         var panel = Obj(scene, name, null);
@@ -118,8 +119,8 @@ public static partial class MainScene
         // A panel with one column (the transits') is narrower and sits left of its anchor, leaving
         // room for the chart summary beside it.
         bool oneColumn = left.Group == null;
-        float shift = oneColumn ? -OneColumnShift : 0;
-        Box(scene, "Frame", panel, oneColumn ? 55 + shift : 0, 0, oneColumn ? 170 : 280, PanelBodies.Length * RowHeight + 16,
+        float shift = (oneColumn ? -OneColumnShift : 0) + aside;
+        Box(scene, "Frame", panel, oneColumn ? 55 + shift : shift, 0, oneColumn ? 170 : 280, PanelBodies.Length * RowHeight + 16,
             Color.FromRgba(255, 255, 255, 200), depth: 0).HitTarget = false;
         float top = PanelBodies.Length * RowHeight / 2f - RowHeight / 2f;
         for (int i = 0; i < PanelBodies.Length; i++)
@@ -127,7 +128,7 @@ public static partial class MainScene
             var (body, glyph) = PanelBodies[i];
             float y = top - i * RowHeight;
             Text(scene, body, panel, shift, y, 44, RowHeight, glyph, 24, Dim, TextAlignment.Center, depth: 2);
-            if (left.Group != null) SetPlanetLabel(screen, body + left.Group, ActivationLabel(scene, panel, body + left.Group, -90, y, left.Color, left.Group.StartsWith("Red") ? "Red" : "Black"));
+            if (left.Group != null) SetPlanetLabel(screen, body + left.Group, ActivationLabel(scene, panel, body + left.Group, -90 + shift, y, left.Color, left.Group.StartsWith("Red") ? "Red" : "Black"));
             if (right.Group != null) SetPlanetLabel(screen, body + right.Group, ActivationLabel(scene, panel, body + right.Group, (oneColumn ? 80 : 70) + shift, y, right.Color, "Black"));
         }
         return panel;

@@ -65,6 +65,8 @@ public static partial class MainScene
         // The form, the header and the tab bar are made for a canvas 1080 wide: a narrower one shrinks them to fit.
         foreach (var name in new[] { "ChartForm", "Header", "TabBar" })
             (scene.Find(name) ?? throw new InvalidOperationException("no " + name)).AddComponent(new FitCanvasWidth { DesignWidth = DesignWidth });
+        foreach (var name in new[] { "ChartForm", "Header" })
+            scene.Find(name)!.AddComponent<LandscapeLeftColumn>();
         // So are the cards, each by its own width and a margin.
         foreach (var (name, width) in new[] { ("PopUpPanel", 940f), ("LoadPanel", 980f), ("AboutTab", 880f), ("MenuPanel", 2 * (MenuSlots.CentreX + 430)),
             ("EnergyChart", 1000f), ("GateDetailsPanel", 760f), ("ReturnDatesPanel", 760f), ("RelTypePanel", 760f),
@@ -117,21 +119,59 @@ public sealed class FitOneLine : Component
 
 /// <summary>
 /// Places the chart title's holder: beside the chart's head under the form in portrait (left of
-/// the head, inside the canvas), left of the form in landscape.
+/// the head, inside the canvas), under the form in its column in landscape.
 /// </summary>
 public sealed class TitlePlacement : Component
 {
     public Label Title = null!;
 
+    /// <summary>The second person's row; a tall screen has it and the title close under the form, leaving the chart the height below.</summary>
+    public GameObject? SecondRow;
+    public Vector3 SecondRowPlace = new(0, -345, 0);
+
+    private const float TallTitleY = 514, TallSecondRowY = 555, LandscapeTitleY = 480;
+
     public override void Update()
     {
         var local = Title.GameObject.LocalPosition;
         bool landscape = Device.Current.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        bool tall = AutoExpandBackground.ThisPhoneHasNotch && !landscape;
         float halfCanvas = Scene.CanvasWidth / 2;
         Vector2 world = landscape
-            ? new Vector2(-Math.Min(900, halfCanvas - Title.Width / 2 - 20), 700)
-            : new Vector2(-halfCanvas + Title.Width / 2 + 20, AutoExpandBackground.ThisPhoneHasNotch ? 400 : 452);
+            ? new Vector2(-halfCanvas + LandscapeLeftColumn.ColumnX - 520 + Title.Width / 2, LandscapeTitleY)
+            : new Vector2(-halfCanvas + Title.Width / 2 + 20, tall ? TallTitleY : 452);
         GameObject.LocalPosition = new Vector3(world.X - local.X, world.Y - local.Y, GameObject.LocalPosition.Z);
+
+        if (SecondRow?.Parent is not { } form) return;
+        var place = SecondRowPlace;
+        if (tall)
+        {
+            float scale = form.WorldScale.Y == 0 ? 1 : form.WorldScale.Y;
+            place = new Vector3(place.X, (TallSecondRowY - form.WorldPosition.Y) / scale, place.Z);
+        }
+        if (SecondRow.LocalPosition != place) SecondRow.LocalPosition = place;
+    }
+}
+
+/// <summary>
+/// Moves a top-anchored object (the header, the chart form) into a column along the left edge
+/// in landscape, leaving the middle of the screen to the chart from top to bottom; in portrait it
+/// stands in the middle of the top edge.
+/// </summary>
+public sealed class LandscapeLeftColumn : Component
+{
+    /// <summary>Distance of the object's middle from the left edge in landscape.</summary>
+    public const float ColumnX = 560;
+
+    public override void Update()
+    {
+        var anchor = GameObject.GetComponent<Anchor>();
+        if (anchor == null) return;
+        bool landscape = Device.Current.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        var side = landscape ? AnchorSide.TopLeft : AnchorSide.Top;
+        float x = landscape ? ColumnX : 0;
+        if (anchor.Side != side) anchor.Side = side;
+        if (anchor.PixelOffset.X != x) anchor.PixelOffset = new Vector2(x, anchor.PixelOffset.Y);
     }
 }
 
@@ -161,7 +201,7 @@ public sealed class SummaryLayout : Component
     public GameObject Buttons = null!, Lines = null!, GateButton = null!, ReturnDatesButton = null!;
     public GameObject[] Legends = [], Scores = [], Panels = [];
 
-    private const float ButtonStep = 62, RowX = 56;
+    private const float ButtonStep = 62, RowX = 56, FeetRoom = 24, LandscapeFeetRight = 150;
 
     public override void Update()
     {
@@ -183,7 +223,9 @@ public sealed class SummaryLayout : Component
         }
 
         // The row of buttons, left to right, the wide overlay button last.
-        float rowLeft = landscape ? right + 40 : RowX, rowY = landscape ? top - 28 : top + 36;
+        // In portrait the row and the lines keep clear of the chart's feet, which reach down beside them.
+        float feetRoom = !landscape && !tall ? FeetRoom : 0;
+        float rowLeft = landscape ? Math.Max(right + 40, LandscapeFeetRight) : RowX + feetRoom, rowY = landscape ? top - 28 : top + 36;
         Put(Buttons, rowLeft, rowY);
         float x = 0;
         foreach (var button in Buttons.Children)
@@ -197,7 +239,7 @@ public sealed class SummaryLayout : Component
         // The property lines keep their own layout: in portrait where the summary's anchor puts
         // them, in landscape in the column under the buttons.
         if (landscape) Put(Lines, rowLeft + 150, rowY - 56 - 190);
-        else Lines.LocalPosition = Vector3.Zero;
+        else Lines.LocalPosition = new Vector3(feetRoom * 3, 0, 0);
 
         var shownScores = Scores.Where(s => s.ActiveSelf).ToList();
         if (landscape)

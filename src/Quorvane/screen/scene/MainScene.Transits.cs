@@ -144,19 +144,26 @@ public static partial class MainScene
 
 /// <summary>
 /// The caption of a time control's centre button: "Now" at the present, else the hour offset and
-/// that a tap returns to now ("+5 h · Now").
+/// that a tap returns to now ("+5 h · Now"), in the display language.
 /// </summary>
 public sealed class TimeOffsetCaption : Component
 {
     public Slider Slider = null!;
     public Label Caption = null!;
 
-    /// <param name="now">The word for the present in the display language.</param>
-    public static string For(int hours, string now = "Now") => hours == 0 ? now : $"{hours:+0;-0} h · {now}";
+    /// <param name="now">The word for the present, <paramref name="hour"/> the hour's short form, both as the label shows them.</param>
+    /// <param name="rightToLeft">The texts are turned for a right-to-left language: the parts then stand in the other order.</param>
+    public static string For(int hours, string now = "Now", string hour = "h", bool rightToLeft = false)
+    {
+        if (hours == 0) return now;
+        var offset = $"{hours:+0;-0}";
+        return rightToLeft ? $"{now} · {hour} {offset}" : $"{offset} {hour} · {now}";
+    }
 
     public override void Update()
     {
-        var text = For(TimeTravel.OffsetHours(Slider.Value), Localization.Get("Now"));
+        var text = For(TimeTravel.OffsetHours(Slider.Value), Localization.Get("Now"), Localization.Get("h"),
+            Localization.Language == "Hebrew");
         if (Caption.Text != text) Caption.Text = text;
     }
 }

@@ -171,7 +171,12 @@ public static partial class MainScene
         layout.TransitsPanel = p.TransitsPanel;
         layout.CompositePanel = p.CompositePanel;
         layout.InfoPanel = p.InfoPanel;
-        p.Chart.GetComponent<GraphFit>()!.Title = p.Layout.CompositeChartLabel.GetComponent<Label>();
+        var fit = p.Chart.GetComponent<GraphFit>()!;
+        fit.Title = p.Layout.CompositeChartLabel.GetComponent<Label>();
+        fit.TransitsPanel = p.TransitsPanel;
+        var titlePlace = p.Layout.CompositeChartLabel.Parent!.GetComponent<TitlePlacement>()!;
+        titlePlace.SecondRow = p.SecondPerson.GameObject;
+        titlePlace.SecondRowPlace = p.SecondPerson.GameObject.LocalPosition;
 
         var screen = p.Screen;
         screen.Chart = p.Chart;
