@@ -56,11 +56,11 @@ internal sealed class DesktopSession : IDisposable
         FontLibrary.BeginLoading(PackagedCharacters);
         CitiesScript.BeginLoading();
         var warmUp = CalculationWarmUp.Begin(Device.Current.StorageFolder);
-        var art = Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
+        var firstArt = Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
         {
             if (BodygraphArt.GetAtlas(name) is { } art) Parallel.ForEach(art.SpriteNames, art.Predraw);
         }));
-        s_startupWork = Task.WhenAll(warmUp, art);
+        s_startupWork = Task.WhenAll(warmUp, firstArt);
     }
 
     private static Task? s_startupWork;
