@@ -68,6 +68,10 @@ public class FontFaceTests
                 Assert.Equal(0x00010000u, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(face.Bytes));
                 Assert.True(face.HasGlyph('Ж') && !face.HasGlyph('中'));
                 Assert.Equal(Advance(plain, 'Ж'), Advance(face, 'Ж'));
+                // Pages handed back to the system are read again; the rewritten start stays.
+                face.ReleaseFilePages();
+                Assert.Equal(0x00010000u, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(face.Bytes));
+                Assert.Equal(Advance(plain, 'ж'), Advance(face, 'ж'));
             }
             Assert.Equal(bytes, File.ReadAllBytes(path));
         }
