@@ -110,7 +110,8 @@ internal sealed class DesktopHost(DesktopOptions options, Action<Scene> build)
     /// something moving or queued, and right after a frame whose picture changed (a per-frame
     /// call may be animating); at rest the scene is only looked at a few times a second, on the
     /// clock's second and when a waiting routine is due, and the window is drawn only when its
-    /// picture changed. In between the process sleeps.
+    /// picture changed. In between the process sleeps. Once at rest for a moment after start-up
+    /// or after work that left much unused memory behind, that memory is given back to the system.
     /// </summary>
     private static void LiveFrames(DesktopSession session, Func<bool> quit)
     {
@@ -118,6 +119,8 @@ internal sealed class DesktopHost(DesktopOptions options, Action<Scene> build)
         var schedule = new FrameSchedule();
         Vector2 lastMouse = new(float.NaN, float.NaN);
         (int W, int H) lastSize = (0, 0);
+        var memory = new Memory.MemoryRelease(() => DesktopSession.StartupWorkDone, session.ReleaseFilePages);
+        long lastBusy = lastTick;
         while (!quit())
         {
             if (Raylib.WindowShouldClose()) { session.Device.Quit(); break; }
@@ -127,6 +130,8 @@ internal sealed class DesktopHost(DesktopOptions options, Action<Scene> build)
                 || input.Mouse != lastMouse || size != lastSize || Raylib.IsWindowResized();
             lastMouse = input.Mouse;
             lastSize = size;
+            if (touched || session.UploadsPending || session.Scene.HasBackgroundWork) lastBusy = Stopwatch.GetTimestamp();
+            else if (memory.IsDue(Stopwatch.GetElapsedTime(lastBusy).TotalSeconds)) memory.Release();
 
             long now = Stopwatch.GetTimestamp();
             double sinceTick = Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;

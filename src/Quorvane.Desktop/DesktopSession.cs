@@ -66,12 +66,18 @@ internal sealed class DesktopSession : IDisposable
     {
         FontLibrary.BeginLoading(PackagedCharacters);
         CitiesScript.BeginLoading();
-        CalculationWarmUp.Begin(Device.Current.StorageFolder);
-        Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
+        var warmUp = CalculationWarmUp.Begin(Device.Current.StorageFolder);
+        var firstArt = Task.Run(() => Parallel.ForEach(FirstScreenArt, name =>
         {
-            if (BodygraphArt.GetAtlas(name) is { } art) Parallel.ForEach(art.SpriteNames, sprite => art.GetSprite(sprite));
+            if (BodygraphArt.GetAtlas(name) is { } art) Parallel.ForEach(art.SpriteNames, art.Predraw);
         }));
+        s_startupWork = Task.WhenAll(warmUp, firstArt);
     }
+
+    private static Task? s_startupWork;
+
+    /// <summary>Whether the work that <see cref="BeginStartupWork"/> started on other threads is finished (true when none was started).</summary>
+    public static bool StartupWorkDone => s_startupWork?.IsCompleted ?? true;
 
     /// <summary>The art atlases of a chart screen before any chart: the bodygraph, its marks, and the channels unactivated.</summary>
     private static readonly string[] FirstScreenArt =
@@ -163,7 +169,7 @@ internal sealed class DesktopSession : IDisposable
                 if (!KeepsPicture(width, height))
                 {
                     if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-                    _picture = Raylib.LoadRenderTexture(width, height);
+                    _picture = LoadPicture(width, height);
                 }
                 Raylib.BeginTextureMode(_picture);
                 _renderer.Draw(Scene, view, drawList, damage);
@@ -189,12 +195,40 @@ internal sealed class DesktopSession : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>Lets the system take back the pages of the font files read so far (they are read again when a new character needs them).</summary>
+    public void ReleaseFilePages() => _fonts.ReleaseFilePages();
+
     /// <summary>Forgets the kept picture, so that the next frame is drawn anew.</summary>
     public void Repaint() => _renderer.Forget();
 
     private bool KeepsPicture(int width, int height) => _inBackBuffer
         ? _backPicture == (width, height)
         : _picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height;
+
+    /// <summary>
+    /// A texture to draw the picture into, without the depth buffer that the library's render
+    /// textures carry (flat drawing never tests depth; with the software renderer it would cost
+    /// four bytes a pixel of memory). Where the graphics driver refuses that, a render texture
+    /// of the library.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadPicture(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return Raylib.LoadRenderTexture(width, height);
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = texture.Id != 0 && Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var picture = new RenderTexture2D { Id = framebuffer, Texture = texture };
+        if (complete) return picture;
+        Raylib.UnloadRenderTexture(picture);
+        return Raylib.LoadRenderTexture(width, height);
+    }
 
     /// <summary>Copies the kept picture onto the window pixel for pixel (no blending: it is opaque).</summary>
     private void ShowPicture(int width, int height)

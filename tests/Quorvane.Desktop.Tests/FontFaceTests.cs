@@ -16,10 +16,75 @@ public class FontFaceTests
         Assert.Equal("DejaVu Sans", Regular[0].FamilyName);
         Assert.Equal("Noto Sans CJK TC", Regular[1].FamilyName);
         Assert.Equal("Noto Sans CJK TC", Bold[1].FamilyName);
-        // a standalone OpenType font, not the collection
-        Assert.Equal("OTTO", Encoding.ASCII.GetString(Regular[1].Data, 0, 4));
-        Assert.True(Regular[1].Data.Length < new FileInfo(FontLibrary.RegularFaces[1].Path).Length);
+        // a standalone OpenType font: the face's own table directory at the start, not the collection's header
+        Assert.Equal("OTTO", Encoding.ASCII.GetString(Regular[1].Bytes[..4]));
         Assert.True(Regular[1].UnitsPerEm > 0 && Regular[1].Ascender > 0 && Regular[1].Descender < 0);
+    }
+
+    /// <summary>
+    /// A collection of one face made from DejaVu Sans: its tables after the header and the
+    /// directory (<paramref name="directoryFirst"/>), or its directory at the end of the file,
+    /// after tables that start where a directory at the start would have to go.
+    /// </summary>
+    private static byte[] OneFaceCollection(bool directoryFirst)
+    {
+        var font = File.ReadAllBytes(FontLibrary.RegularFaces[0].Path);
+        int n = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        int directoryLength = 12 + 16 * n, header = 16;
+        int tablesAt = directoryFirst ? header + directoryLength : header;
+        var tables = font.AsSpan(directoryLength).ToArray(); // every table, as laid out after the plain font's directory
+        int directoryAt = directoryFirst ? header : header + tables.Length;
+        var ttc = new byte[header + directoryLength + tables.Length];
+        "ttcf"u8.CopyTo(ttc);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(4), 0x00010000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(8), 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(12), (uint)directoryAt);
+        font.AsSpan(0, directoryLength).CopyTo(ttc.AsSpan(directoryAt));
+        for (int i = 0; i < n; i++)
+        {
+            var offset = ttc.AsSpan(directoryAt + 12 + 16 * i + 8, 4);
+            uint was = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(offset);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(offset, (uint)(was - directoryLength + tablesAt));
+        }
+        tables.CopyTo(ttc.AsSpan(tablesAt));
+        return ttc;
+    }
+
+    [Theory]
+    [InlineData(true)]  // the face's directory is written over the start of the mapped file
+    [InlineData(false)] // it would overwrite a table there: the face is rebuilt in memory
+    public void A_face_of_a_collection_reads_and_rasterises_like_the_plain_font_and_the_file_stays_as_it_was(bool directoryFirst)
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvane-ttc-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "one.ttc");
+            var bytes = OneFaceCollection(directoryFirst);
+            File.WriteAllBytes(path, bytes);
+            using (var face = SfntFont.Load(path, "DejaVu Sans"))
+            {
+                var plain = Regular[0];
+                Assert.Equal((plain.FamilyName, plain.UnitsPerEm, plain.Ascender, plain.Descender), (face.FamilyName, face.UnitsPerEm, face.Ascender, face.Descender));
+                Assert.Equal(0x00010000u, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(face.Bytes));
+                Assert.True(face.HasGlyph('Ж') && !face.HasGlyph('中'));
+                Assert.Equal(Advance(plain, 'Ж'), Advance(face, 'Ж'));
+                // Pages handed back to the system are read again; the rewritten start stays.
+                face.ReleaseFilePages();
+                Assert.Equal(0x00010000u, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(face.Bytes));
+                Assert.Equal(Advance(plain, 'ж'), Advance(face, 'ж'));
+            }
+            Assert.Equal(bytes, File.ReadAllBytes(path));
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
+    /// <summary>The rasteriser's advance of a character at 40 pixels (no window needed).</summary>
+    private static unsafe int Advance(SfntFont font, int codepoint)
+    {
+        var glyphs = Raylib_cs.Raylib.LoadFontData(font.Data, font.Length, 40, &codepoint, 1, Raylib_cs.FontType.Default);
+        Assert.True(glyphs != null);
+        try { return glyphs[0].AdvanceX; }
+        finally { Raylib_cs.Raylib.UnloadFontData(glyphs, 1); }
     }
 
     public static TheoryData<string> Languages => new(LanguageSamples.All.Select(s => s.Language));

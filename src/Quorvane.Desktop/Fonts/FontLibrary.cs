@@ -209,12 +209,22 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         Raylib.DrawTexturePro(page.Texture, e.Source, target, Vector2.Zero, 0, color);
     }
 
+    /// <summary>
+    /// Lets the system take back the pages of the font files that rasterising read: they are
+    /// only wanted again for characters not seen yet, and are then read from the files again.
+    /// </summary>
+    public void ReleaseFilePages()
+    {
+        foreach (var face in _regular.Faces.Concat(_bold.Faces).Distinct()) face.Font.ReleaseFilePages();
+    }
+
     public void Dispose()
     {
         foreach (var page in _pages) Raylib.UnloadTexture(page.Texture);
         _pages.Clear();
         _regular.Glyphs.Clear();
         _bold.Glyphs.Clear();
+        foreach (var face in _regular.Faces.Concat(_bold.Faces).Distinct()) face.Font.Dispose();
     }
 
     /// <summary>
@@ -286,13 +296,13 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
     private static unsafe Raster Rasterise(Chain chain, Face face, int[] cps)
     {
         GlyphInfo* glyphs;
-        fixed (byte* data = face.Font.Data)
         fixed (int* codepoints = cps)
-            glyphs = Raylib.LoadFontData(data, face.Font.Data.Length, face.RasterSize, codepoints, cps.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(face.Font.Data, face.Font.Length, face.RasterSize, codepoints, cps.Length, FontType.Default);
+        GC.KeepAlive(face.Font); // its bytes stay mapped while the rasteriser reads them
         return new Raster((IntPtr)glyphs, cps.Length, chain, face, cps);
     }
 
-    /// <summary>A page put together but not yet on the graphics card: its image, its entries and the characters on it.</summary>
+    /// <summary>A page put together but not yet on the graphics card: its image (the coverage, one byte a pixel), its entries and the characters on it.</summary>
     private sealed record PagePlan(byte[] Pixels, int Width, int Height, Entry[] Entries, (Chain Chain, int Codepoint, float Advance)[] Glyphs);
 
     /// <summary>
@@ -359,16 +369,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
     /// <summary>Puts a page on the graphics card and its characters in their chains; when the card refuses it, they are marked missing.</summary>
     private unsafe void UploadPage(PagePlan plan)
     {
-        Texture2D texture;
-        fixed (byte* data = plan.Pixels)
-        {
-            var atlas = new Image
-            {
-                Data = data, Width = plan.Width, Height = plan.Height, Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            texture = Raylib.LoadTextureFromImage(atlas);
-        }
+        var texture = Rendering.CoverageTextures.Load(plan.Pixels, plan.Width, plan.Height) ?? LoadWhiteWithAlpha(plan);
         if (texture.Id == 0)
         {
             Log.Error($"font: could not load a {plan.Width} x {plan.Height} glyph atlas");
@@ -388,10 +389,30 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         _pages.Add(new Page(texture, plan.Entries));
     }
 
+    /// <summary>The page as a grey-and-alpha texture (white, with the coverage as alpha).</summary>
+    private static unsafe Texture2D LoadWhiteWithAlpha(PagePlan plan)
+    {
+        var pixels = new byte[plan.Pixels.Length * 2];
+        for (int i = 0; i < plan.Pixels.Length; i++)
+        {
+            pixels[2 * i] = 255;
+            pixels[2 * i + 1] = plan.Pixels[i];
+        }
+        fixed (byte* data = pixels)
+        {
+            var atlas = new Image
+            {
+                Data = data, Width = plan.Width, Height = plan.Height, Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            return Raylib.LoadTextureFromImage(atlas);
+        }
+    }
+
+    /// <summary>The page's image: one byte a pixel, the glyphs' coverage (they are drawn white, tinted when drawn).</summary>
     private static unsafe byte[] Atlas(GlyphInfo[] glyphs, AtlasPacker.Layout layout)
     {
-        var pixels = new byte[layout.Width * layout.Height * 2];
-        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        var pixels = new byte[layout.Width * layout.Height];
         for (int g = 0; g < glyphs.Length; g++)
         {
             var image = glyphs[g].Image;
@@ -407,8 +428,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
             y0 += Padding;
             for (int y = 0; y < image.Height; y++)
             {
-                int row = ((y0 + y) * layout.Width + x0) * 2 + 1;
-                for (int x = 0; x < image.Width; x++) pixels[row + 2 * x] = source[y * image.Width + x];
+                new ReadOnlySpan<byte>(source + y * image.Width, image.Width).CopyTo(pixels.AsSpan((y0 + y) * layout.Width + x0));
             }
         }
         return pixels;
@@ -468,9 +488,9 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                 }
                 var face = chain.Faces[group.Key];
                 GlyphInfo* glyphs;
-                fixed (byte* data = face.Font.Data)
                 fixed (int* points = cps)
-                    glyphs = Raylib.LoadFontData(data, face.Font.Data.Length, face.RasterSize, points, cps.Length, FontType.Default);
+                    glyphs = Raylib.LoadFontData(face.Font.Data, face.Font.Length, face.RasterSize, points, cps.Length, FontType.Default);
+                GC.KeepAlive(face.Font);
                 if (glyphs == null) throw new InvalidOperationException($"font: could not read {cps.Length} characters of {face.Font.FamilyName}");
                 try
                 {
@@ -517,7 +537,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                     continue;
                 }
                 try { chain.Faces.Add(new Face(SfntFont.Load(path, face))); }
-                catch (Exception e) when (e is InvalidDataException or IOException or ArgumentOutOfRangeException)
+                catch (Exception e) when (e is InvalidDataException or IOException or ArgumentOutOfRangeException or UnauthorizedAccessException)
                 {
                     Log.Error($"font unreadable: {path}: {e.Message}");
                 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 using System.Text;
 
 namespace Quorvane.Desktop.Fonts;
@@ -6,11 +7,16 @@ namespace Quorvane.Desktop.Fonts;
 /// <summary>
 /// One face of a TrueType/OpenType file, read far enough to pick a face out of a collection
 /// (.ttc), to know which characters it has (cmap) and to know its vertical metrics (head, hhea).
-/// The rasteriser needs a standalone font, so a face taken from a collection is rebuilt as one.
+/// The file is mapped into memory, not read: the rasteriser touches only the parts of the
+/// glyphs it draws, and the system can drop those pages again (the CJK faces are some 20 MB
+/// each). The rasteriser needs a standalone font, so for a face taken from a collection the
+/// face's table directory is written over the start of a private copy of the mapping (its table
+/// offsets count from the start of the file already); where it would not fit there, the face is
+/// rebuilt as a font of its own in memory.
 /// </summary>
-internal sealed class SfntFont
+internal sealed unsafe class SfntFont : IDisposable
 {
-    private readonly byte[] _data;
+    private readonly FontBytes _bytes;
     private readonly Dictionary<string, (int Offset, int Length)> _tables;
     private readonly int _cmap;      // offset of the chosen cmap subtable, -1 when none
     private readonly ushort _cmapFormat;
@@ -22,16 +28,22 @@ internal sealed class SfntFont
     public int Descender { get; }
     public int LineGap { get; }
 
-    /// <summary>The bytes of a standalone font holding this face, ready for the rasteriser.</summary>
-    public byte[] Data => _data;
+    /// <summary>The bytes of a standalone font holding this face, ready for the rasteriser; valid until disposed.</summary>
+    public byte* Data => _bytes.Pointer;
+
+    /// <summary>The length of <see cref="Data"/>.</summary>
+    public int Length => _bytes.Length;
+
+    /// <summary>The bytes of <see cref="Data"/>.</summary>
+    public ReadOnlySpan<byte> Bytes => _bytes.Span;
 
     // directory: where the face's table directory starts (0 for a plain font, the face's offset
     // inside a collection, whose table offsets count from the start of the file)
-    private SfntFont(string path, byte[] data, int directory)
+    private SfntFont(string path, FontBytes bytes, int directory)
     {
         Path = path;
-        _data = data;
-        _tables = ReadTableDirectory(data, directory);
+        _bytes = bytes;
+        _tables = ReadTableDirectory(bytes.Span, directory);
         var head = Table("head");
         UnitsPerEm = U16(head + 18);
         var hhea = Table("hhea");
@@ -45,28 +57,62 @@ internal sealed class SfntFont
     }
 
     /// <summary>
-    /// Reads a font file. For a collection, <paramref name="face"/> names the family to take
+    /// Opens a font file. For a collection, <paramref name="face"/> names the family to take
     /// (the first face when null or not found).
     /// </summary>
     public static SfntFont Load(string path, string? face = null)
     {
-        var bytes = File.ReadAllBytes(path);
-        if (bytes.Length < 12) throw new InvalidDataException($"font {path}: too short");
-        if (BinaryPrimitives.ReadUInt32BigEndian(bytes) != 0x74746366) // 'ttcf'
+        var bytes = FontBytes.Map(path);
+        try { return Open(path, bytes, face); }
+        catch
+        {
+            bytes.Dispose();
+            throw;
+        }
+    }
+
+    private static SfntFont Open(string path, FontBytes bytes, string? face)
+    {
+        var data = bytes.Span;
+        if (data.Length < 12) throw new InvalidDataException($"font {path}: too short");
+        if (BinaryPrimitives.ReadUInt32BigEndian(data) != 0x74746366) // 'ttcf'
             return new SfntFont(path, bytes, 0);
 
-        int count = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(8));
-        if (count <= 0 || 12 + 4 * count > bytes.Length)
+        int count = (int)BinaryPrimitives.ReadUInt32BigEndian(data[8..]);
+        if (count <= 0 || 12 + 4L * count > data.Length)
             throw new InvalidDataException($"font {path}: bad collection header");
-        int chosen = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(12));
+        int chosen = (int)BinaryPrimitives.ReadUInt32BigEndian(data[12..]);
         for (int i = 0; face != null && i < count; i++)
         {
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(12 + 4 * i));
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(12 + 4 * i)..]);
             var view = new SfntFont(path, bytes, offset);
             if (string.Equals(view.FamilyName, face, StringComparison.OrdinalIgnoreCase)) { chosen = offset; break; }
         }
-        return new SfntFont(path, ExtractFace(bytes, chosen), 0);
+        if (bytes.Writable && DirectoryFitsAtStart(data, chosen, out int length))
+        {
+            var directory = data.Slice(chosen, length).ToArray();
+            directory.CopyTo(bytes.WritableSpan);
+            return new SfntFont(path, bytes, 0);
+        }
+        var standalone = FontBytes.Copy(ExtractFace(data, chosen));
+        bytes.Dispose();
+        return new SfntFont(path, standalone, 0);
     }
+
+    /// <summary>Whether the face's table directory fits before the first table of the face (so it can go to the start).</summary>
+    private static bool DirectoryFitsAtStart(ReadOnlySpan<byte> data, int at, out int length)
+    {
+        var tables = ReadTableDirectory(data, at);
+        length = 12 + 16 * tables.Count;
+        foreach (var (offset, tableLength) in tables.Values)
+            if (tableLength > 0 && offset < length) return false;
+        return tables.Count == BinaryPrimitives.ReadUInt16BigEndian(data[(at + 4)..]);
+    }
+
+    /// <summary>Lets the system take back the pages of the file read so far (see <see cref="FontBytes.ReleaseFilePages"/>).</summary>
+    public void ReleaseFilePages() => _bytes.ReleaseFilePages();
+
+    public void Dispose() => _bytes.Dispose();
 
     /// <summary>Whether the face maps the codepoint to a real glyph (not the missing-glyph one).</summary>
     public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) > 0;
@@ -107,7 +153,7 @@ internal sealed class SfntFont
                 int ro = U16(rangeOffsets + mid * 2);
                 if (ro == 0) return (cp + delta) & 0xFFFF;
                 int at = rangeOffsets + mid * 2 + ro + (cp - start) * 2;
-                if (at + 2 > _data.Length) return 0;
+                if (at + 2 > _bytes.Length) return 0;
                 int glyph = U16(at);
                 return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
             }
@@ -125,7 +171,7 @@ internal sealed class SfntFont
             int rec = b + 4 + i * 8;
             int platform = U16(rec), encoding = U16(rec + 2);
             int sub = b + (int)U32(rec + 4);
-            if (sub + 2 > _data.Length) continue;
+            if (sub + 2 > _bytes.Length) continue;
             ushort format = (ushort)U16(sub);
             int rank = (platform, encoding, format) switch
             {
@@ -150,8 +196,8 @@ internal sealed class SfntFont
             int rec = b + 6 + i * 12;
             int platform = U16(rec), language = U16(rec + 4), id = U16(rec + 6);
             int length = U16(rec + 8), offset = U16(rec + 10);
-            if (id != 1 || strings + offset + length > _data.Length) continue;
-            var bytes = _data.AsSpan(strings + offset, length);
+            if (id != 1 || strings + offset + length > _bytes.Length) continue;
+            var bytes = _bytes.Span.Slice(strings + offset, length);
             if (platform == 3 && language == 0x409) return Encoding.BigEndianUnicode.GetString(bytes);
             if (platform == 1) mac ??= Encoding.Latin1.GetString(bytes);
         }
@@ -161,17 +207,18 @@ internal sealed class SfntFont
     private int Table(string tag) =>
         _tables.TryGetValue(tag, out var t) ? t.Offset : throw new InvalidDataException($"font {Path}: no {tag} table");
 
-    private static Dictionary<string, (int, int)> ReadTableDirectory(byte[] data, int at)
+    private static Dictionary<string, (int, int)> ReadTableDirectory(ReadOnlySpan<byte> data, int at)
     {
-        int n = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at + 4));
+        if (at < 0 || at + 12 > data.Length) throw new InvalidDataException("font: bad face offset");
+        int n = BinaryPrimitives.ReadUInt16BigEndian(data[(at + 4)..]);
         if (at + 12 + n * 16 > data.Length) throw new InvalidDataException("font: bad table directory");
         var tables = new Dictionary<string, (int, int)>();
         for (int i = 0; i < n; i++)
         {
             int rec = at + 12 + i * 16;
-            string tag = Encoding.ASCII.GetString(data, rec, 4);
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 8));
-            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 12));
+            string tag = Encoding.ASCII.GetString(data.Slice(rec, 4));
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 8)..]);
+            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 12)..]);
             if (offset < 0 || length < 0 || (long)offset + length > data.Length)
                 throw new InvalidDataException($"font: table {tag} out of range");
             tables[tag] = (offset, length);
@@ -180,30 +227,110 @@ internal sealed class SfntFont
     }
 
     /// <summary>Copies one face of a collection into a standalone font (tables 4-byte aligned).</summary>
-    private static byte[] ExtractFace(byte[] ttc, int at)
+    private static byte[] ExtractFace(ReadOnlySpan<byte> ttc, int at)
     {
         if (at < 0 || at + 12 > ttc.Length) throw new InvalidDataException("font: bad face offset");
-        int n = BinaryPrimitives.ReadUInt16BigEndian(ttc.AsSpan(at + 4));
+        int n = BinaryPrimitives.ReadUInt16BigEndian(ttc[(at + 4)..]);
         var tables = ReadTableDirectory(ttc, at);
         int size = 12 + 16 * n;
         foreach (var (_, (_, len)) in tables) size += (len + 3) & ~3;
         var output = new byte[size];
-        ttc.AsSpan(at, 12).CopyTo(output);
+        ttc.Slice(at, 12).CopyTo(output);
         int write = 12 + 16 * n;
         for (int i = 0; i < n; i++)
         {
             int rec = at + 12 + i * 16;
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 8));
-            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 12));
-            ttc.AsSpan(rec, 16).CopyTo(output.AsSpan(12 + i * 16));
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc[(rec + 8)..]);
+            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc[(rec + 12)..]);
+            ttc.Slice(rec, 16).CopyTo(output.AsSpan(12 + i * 16));
             BinaryPrimitives.WriteUInt32BigEndian(output.AsSpan(12 + i * 16 + 8), (uint)write);
-            ttc.AsSpan(offset, length).CopyTo(output.AsSpan(write));
+            ttc.Slice(offset, length).CopyTo(output.AsSpan(write));
             write += (length + 3) & ~3;
         }
         return output;
     }
 
-    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(at));
-    private int S16(int at) => BinaryPrimitives.ReadInt16BigEndian(_data.AsSpan(at));
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(at));
+    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(_bytes.Span[at..]);
+    private int S16(int at) => BinaryPrimitives.ReadInt16BigEndian(_bytes.Span[at..]);
+    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(_bytes.Span[at..]);
+}
+
+/// <summary>
+/// The bytes of a font: a file mapped into memory (a private copy-on-write mapping: a write
+/// changes this process's view, never the file), or an array of its own at a fixed address.
+/// </summary>
+internal sealed unsafe class FontBytes : IDisposable
+{
+    private readonly MemoryMappedFile? _file;
+    private readonly MemoryMappedViewAccessor? _view;
+    private readonly byte[]? _array;
+    private int _disposed;
+
+    public byte* Pointer { get; }
+    public int Length { get; }
+
+    /// <summary>Whether the bytes may be changed (in this process only).</summary>
+    public bool Writable => _view != null;
+
+    public ReadOnlySpan<byte> Span => new(Pointer, Length);
+    public Span<byte> WritableSpan => Writable ? new(Pointer, Length) : throw new InvalidOperationException("font bytes are read-only");
+
+    private FontBytes(MemoryMappedFile file, MemoryMappedViewAccessor view, int length)
+    {
+        _file = file;
+        _view = view;
+        byte* pointer = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref pointer);
+        Pointer = pointer + view.PointerOffset;
+        Length = length;
+    }
+
+    private FontBytes(byte[] pinned)
+    {
+        _array = pinned;
+        Pointer = (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(pinned));
+        Length = pinned.Length;
+    }
+
+    /// <summary>Maps a font file (opened for reading only).</summary>
+    public static FontBytes Map(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = stream.Length;
+        if (length < 12) throw new InvalidDataException($"font {path}: too short");
+        if (length > int.MaxValue) throw new InvalidDataException($"font {path}: too large");
+        var file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.CopyOnWrite, HandleInheritability.None, leaveOpen: true);
+        try { return new FontBytes(file, file.CreateViewAccessor(0, length, MemoryMappedFileAccess.CopyOnWrite), (int)length); }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The bytes in an array of their own that never moves.</summary>
+    public static FontBytes Copy(ReadOnlySpan<byte> bytes)
+    {
+        var pinned = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
+        bytes.CopyTo(pinned);
+        return new FontBytes(pinned);
+    }
+
+    /// <summary>
+    /// For a mapped file: lets the system take back the pages read so far; they are read from the
+    /// file again when next touched, and a page this process changed stays as it is.
+    /// </summary>
+    public void ReleaseFilePages()
+    {
+        if (_view == null || Volatile.Read(ref _disposed) != 0) return;
+        Memory.LibC.PageOutFilePages(Pointer - _view.PointerOffset, Length + _view.PointerOffset);
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0 || _view == null) return;
+        _view.SafeMemoryMappedViewHandle.ReleasePointer();
+        _view.Dispose();
+        _file!.Dispose();
+    }
 }

@@ -2,14 +2,16 @@ namespace Quorvane.Platform;
 
 /// <summary>
 /// Places rectangles (glyph images, art sprites, with their padding) on an atlas: rows of rectangles, the
-/// tallest first, on an atlas with power-of-two sides, no taller than wide, sized from what is
-/// placed. Every rectangle gets a place: the atlas grows until all fit.
+/// tallest first, on an atlas with a power-of-two width, no taller than wide, sized from what is
+/// placed. Every rectangle gets a place: the atlas grows until all fit. Its height is a power of
+/// two too, or, for an atlas that is drawn without smaller copies of itself (mipmaps), just what
+/// the rows take (rounded up to a multiple of four), which leaves no empty band below them.
 /// </summary>
 public static class AtlasPacker
 {
     public readonly record struct Layout(int Width, int Height, (int X, int Y)[] Places);
 
-    public static Layout Pack(IReadOnlyList<(int Width, int Height)> sizes)
+    public static Layout Pack(IReadOnlyList<(int Width, int Height)> sizes, bool powerOfTwoHeight = true)
     {
         long area = 0;
         int widest = 1;
@@ -29,7 +31,7 @@ public static class AtlasPacker
             int used = Place(sizes, order, width, places);
             if (used <= width)
             {
-                int height = NextPowerOfTwo(Math.Max(1, used));
+                int height = powerOfTwoHeight ? NextPowerOfTwo(Math.Max(1, used)) : (Math.Max(1, used) + 3) & ~3;
                 return new Layout(width, height, places);
             }
             width *= 2; // taller than wide: a wider atlas keeps it near square

@@ -19,7 +19,7 @@ namespace Quorvane;
 /// </summary>
 internal sealed class CityIndex
 {
-    private readonly City[] _places;
+    private readonly CityColumns _places;
     private readonly int[] _listIndexOfRank;
     // Name keys of all indexed places in one buffer, by rank: [_keyStart[r], _keyStart[r + 1]).
     private readonly char[] _keyChars;
@@ -36,10 +36,10 @@ internal sealed class CityIndex
 
     // Built once at start over some 200,000 places: compiled fully optimized on first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public CityIndex(City[] places)
+    public CityIndex(CityColumns places)
     {
         _places = places;
-        int n = places.Length;
+        int n = places.Count;
 
         // Rank order: population descending, then list index; one sort of packed 64-bit numbers.
         var packed = new ulong[n];
@@ -47,7 +47,7 @@ internal sealed class CityIndex
         _listIndexOfRank = new int[n];
         for (int i = 0; i < n; i++)
         {
-            uint biased = (uint)places[i].Population ^ 0x8000_0000u;
+            uint biased = (uint)places.Population(i) ^ 0x8000_0000u;
             packed[i] = ((ulong)~biased << 32) | (uint)i;
             _listIndexOfRank[i] = i;
         }
@@ -61,17 +61,17 @@ internal sealed class CityIndex
         int keyLength = 0;
         for (int r = 0; r < n; r++)
         {
-            var place = places[_listIndexOfRank[r]];
-            if (CaseKeys.HasSurrogate(place.Name) || CaseKeys.HasSurrogate(place.Country)
-                || CaseKeys.HasSurrogate(place.AdminCode))
+            int i = _listIndexOfRank[r];
+            if (CaseKeys.HasSurrogate(places.Name(i)) || CaseKeys.HasSurrogate(places.Country(i))
+                || CaseKeys.HasSurrogate(places.AdminCode(i)))
             {
                 _countryOf[r] = _adminOf[r] = -1;
                 side.Add(r);
                 continue;
             }
-            keyLength = checked(keyLength + place.Name.Length);
-            _countryOf[r] = countries.Id(place.Country);
-            _adminOf[r] = admins.Id(place.AdminCode);
+            keyLength = checked(keyLength + places.Name(i).Length);
+            _countryOf[r] = countries.Id(places.Country(i));
+            _adminOf[r] = admins.Id(places.AdminCode(i));
         }
         _side = side.ToArray();
         _countries = countries.Build(_countryOf);
@@ -85,7 +85,7 @@ internal sealed class CityIndex
             _keyStart[r] = at;
             if (_countryOf[r] >= 0)
             {
-                foreach (char c in places[_listIndexOfRank[r]].Name) _keyChars[at++] = CaseKeys.Fold(c);
+                foreach (char c in places.Name(_listIndexOfRank[r])) _keyChars[at++] = CaseKeys.Fold(c);
                 _nameSorted[j++] = r;
             }
             _keyStart[r + 1] = at;
@@ -134,7 +134,7 @@ internal sealed class CityIndex
             int i = _listIndexOfRank[r];
             if (i < first && CityScan.Matches(_places[i], city, country, admin)) first = i;
         }
-        return first == int.MaxValue ? null : _places[first].TimeZone;
+        return first == int.MaxValue ? null : _places.TimeZone(first);
     }
 
     // Places whose name or country starts with the text, by rank.
@@ -218,7 +218,7 @@ internal sealed class CityIndex
         var best = new Best(CityScan.MaxResults);
         if (keys[0].Length == 0 && keys[1].Length == 0 && keys[2].Length == 0)
         {
-            for (int i = 0; i < Math.Min(_places.Length, CityScan.MaxResults); i++) best.Add(i);
+            for (int i = 0; i < Math.Min(_places.Count, CityScan.MaxResults); i++) best.Add(i);
             return ByListIndex(best);
         }
         var (lo, hi) = NameRange(keys[0]);
@@ -262,7 +262,7 @@ internal sealed class CityIndex
 
     private List<City> FirstRanks()
     {
-        int count = Math.Min(_places.Length, CityScan.MaxResults);
+        int count = Math.Min(_places.Count, CityScan.MaxResults);
         var result = new List<City>(count);
         for (int r = 0; r < count; r++) result.Add(Place(r));
         return result;

@@ -10,18 +10,20 @@ namespace Quorvane;
 /// </summary>
 public sealed class CityTable
 {
-    private readonly City[] _places;
+    private readonly CityColumns _places;
     private readonly CityIndex _index;
 
-    public CityTable(IEnumerable<City> places)
+    public CityTable(IEnumerable<City> places) : this(CityColumns.From(places)) { }
+
+    private CityTable(CityColumns places)
     {
-        _places = places.ToArray();
+        _places = places;
         _index = new CityIndex(_places);
     }
 
-    public static CityTable Empty { get; } = new(Array.Empty<City>());
+    public static CityTable Empty { get; } = new(CityColumns.Empty);
 
-    /// <summary>The places in the order of the table's lines.</summary>
+    /// <summary>The places in the order of the table's lines (each handed out as a new <see cref="City"/>).</summary>
     public IReadOnlyList<City> Places => _places;
 
     /// <summary>
@@ -33,11 +35,9 @@ public sealed class CityTable
 
     // Runs once at start over some 200,000 lines: compiled fully optimized on first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static List<City> ReadPlaces(string text)
+    internal static CityColumns ReadPlaces(string text)
     {
-        var places = new List<City>(text.Length / 40 + 1);
-        // Countries, region codes and zones repeat on many lines; keep one string of each.
-        var pool = new Dictionary<string, string>(StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+        var places = new CityColumns.Builder(text.Length / 40 + 1);
         Span<Range> fields = stackalloc Range[6];
         ReadOnlySpan<char> rest = text;
         int lineNumber = 0;
@@ -69,14 +69,9 @@ public sealed class CityTable
                 Skip(lineNumber, "population is no whole number", line[fields[0]]);
                 continue;
             }
-            places.Add(new City(
-                new string(line[fields[0]]),
-                Shared(pool, line[fields[1]]),
-                Shared(pool, line[fields[2]]),
-                population,
-                Shared(pool, line[fields[4]])));
+            places.Add(line[fields[0]], line[fields[1]], line[fields[2]], population, line[fields[4]]);
         }
-        return places;
+        return places.Build();
     }
 
     /// <summary>The places that match a search text (at most 50); see <see cref="CityScan.SearchParts"/>.</summary>
@@ -95,14 +90,6 @@ public sealed class CityTable
         ArgumentNullException.ThrowIfNull(city);
         ArgumentNullException.ThrowIfNull(country);
         return _index.FindTimeZone(city, country, admincode);
-    }
-
-    private static string Shared(Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> pool, ReadOnlySpan<char> text)
-    {
-        if (pool.TryGetValue(text, out var shared)) return shared;
-        shared = new string(text);
-        pool.Dictionary[shared] = shared;
-        return shared;
     }
 
     private static void Skip(int lineNumber, string reason, ReadOnlySpan<char> name) =>

@@ -4,7 +4,8 @@ namespace Quorvane;
 
 /// <summary>
 /// Hands the code-made bodygraph art to the engine's resources: each art atlas becomes one
-/// engine atlas whose sprites are packed onto a single image by the engine's atlas packer.
+/// engine atlas whose sprites are packed onto a single image by the engine's atlas packer (the
+/// art lets go of its separate sprite images then).
 /// </summary>
 public static class ArtAtlasBridge
 {
@@ -26,7 +27,13 @@ public static class ArtAtlasBridge
     public static Atlas? ToEngineAtlas(string name)
     {
         var art = BodygraphArt.GetAtlas(name);
-        if (art == null) return null;
+        return art == null ? null : Pack(art);
+    }
+
+    /// <summary>The engine atlas of an art atlas: all its sprites drawn and packed onto one image.</summary>
+    internal static Atlas Pack(ArtAtlas art)
+    {
+        string name = art.Name;
         // Each sprite is drawn on its own (pure work on its own pixels), so they are drawn side by
         // side on the machine's cores; the atlas is put together here, in name order. Drawn in the
         // background, they go to the art threads, which leave the frames and the window's renderer
@@ -37,7 +44,7 @@ public static class ArtAtlasBridge
         else Parallel.For(0, sprites.Length, Draw);
 
         // Each sprite keeps a transparent gap to its right and below, so sampling never bleeds.
-        var layout = AtlasPacker.Pack(sprites.Select(s => (s.Width + Padding, s.Height + Padding)).ToArray());
+        var layout = AtlasPacker.Pack(sprites.Select(s => (s.Width + Padding, s.Height + Padding)).ToArray(), powerOfTwoHeight: false);
         int width = layout.Width, height = layout.Height;
         var pixels = new byte[width * height * 4];
         var atlas = new Atlas(name);
@@ -50,6 +57,8 @@ public static class ArtAtlasBridge
             atlas.Add(new SpriteFrame(s.Name, px, py, s.Width, s.Height));
         }
         atlas.SetPixels(width, height, pixels);
+        // The engine atlas holds the pictures now; the art's own copies would only double them.
+        art.ReleaseImages();
         return atlas;
     }
 }

@@ -25,4 +25,28 @@ public class ArtAtlasBridgeTests
                         atlas.Pixels![((frame.Y + row) * atlas.ImageWidth + frame.X + col) * 4 + c]);
         Assert.Null(store.LoadAtlas("CH-zzzz"));
     }
+
+    [Fact]
+    public void Packed_art_lets_go_of_its_sprite_images_and_keeps_their_frames()
+    {
+        var drawn = new List<string>();
+        var art = new ArtAtlas("Test", ["a", "b"], name =>
+        {
+            lock (drawn) drawn.Add(name);
+            return new ArtSprite(name, new ArtRect(name == "a" ? 1 : 5, 2, 3, 4), new RgbaImage(3, 4));
+        });
+        ArtAtlasBridge.Pack(art);
+        Assert.Equal(["a", "b"], drawn.Order());
+
+        // Frames come without drawing; drawing ahead of use is no longer wanted.
+        Assert.Equal(new ArtRect(5, 2, 3, 4), art.GetFrame("b"));
+        art.Predraw("a");
+        Assert.Null(art.GetFrame("c"));
+        Assert.Equal(2, drawn.Count);
+
+        // A sprite asked for again is drawn again, and kept.
+        var a = art.GetSprite("a")!;
+        Assert.Same(a, art.GetSprite("a"));
+        Assert.Equal(3, drawn.Count);
+    }
 }

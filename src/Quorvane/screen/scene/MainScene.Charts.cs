@@ -112,7 +112,7 @@ public static partial class MainScene
     /// <summary>A sprite of a code-made atlas, placed where the art puts it on the bodygraph.</summary>
     private static Sprite ArtSprite(Scene scene, GameObject graph, string objectName, string atlasName, string spriteName, ArtAtlas art, int depth)
     {
-        var frame = art.GetSprite(spriteName)!.Frame;
+        var frame = art.GetFrame(spriteName)!.Value;
         var go = Obj(scene, objectName, graph, frame.Center.X, frame.Center.Y);
         var sprite = go.AddComponent<Sprite>();
         sprite.AtlasName = atlasName;
