@@ -106,14 +106,30 @@ public sealed class FitOneLine : Component
     public Label Target = null!;
     public int Largest = 34, Smallest = 18;
 
+    // The text and width last fitted, and the size found: measuring is done again only when they change.
+    private string? _fittedText;
+    private float _fittedWidth;
+    private int _fittedSize;
+
     public override void Update()
     {
         Target.Wrap = false;
+        var text = Target.Text;
+        if (text != _fittedText || Target.Width != _fittedWidth)
+        {
+            _fittedText = text;
+            _fittedWidth = Target.Width;
+            _fittedSize = Fit(Label.StripMarkup(text), Target.Width);
+        }
+        if (Target.FontSize != _fittedSize) Target.FontSize = _fittedSize;
+    }
+
+    private int Fit(string text, float width)
+    {
         int size = Largest;
-        var text = Label.StripMarkup(Target.Text);
         // A tenth to spare: fonts differ from the measure in their widest letters.
-        while (size > Smallest && Label.Measure(text, size, 0).X * 1.12f > Target.Width - 8) size--;
-        Target.FontSize = size;
+        while (size > Smallest && Label.Measure(text, size, 0).X * 1.12f > width - 8) size--;
+        return size;
     }
 }
 
