@@ -20,11 +20,7 @@ public class ChartBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "quorvane-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        foreach (var file in Directory.GetFiles("/usr/share/libswe/ephe", "*.se1"))
-            File.CreateSymbolicLink(Path.Combine(_folder, Path.GetFileName(file)), file);
-        Device.SetGlobal(new Device { StorageFolder = _folder, Platform = RuntimePlatform.LinuxPlayer });
+        _folder = BenchFolder.WithEphemeris();
         Settings.SetGlobal(new SettingsStore(Path.Combine(_folder, SettingsStore.FileName)));
         var resources = new ResourceStore();
         foreach (var prefix in new[] { "CH-", "CC_", "CCT_" }) resources.RegisterAtlasGenerator(prefix, n => new Atlas(n));
@@ -137,6 +133,6 @@ public class ChartBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        BenchFolder.Remove(_folder);
     }
 }

@@ -26,8 +26,8 @@ public unsafe class EphemerisBench
     public void Setup()
     {
         EphemerisWrapper.ApplicationPlatform = "Device";
-        EphemerisWrapper.setEphePath("/usr/share/libswe/ephe");
-        var path = System.Text.Encoding.UTF8.GetBytes("/usr/share/libswe/ephe\0");
+        EphemerisWrapper.setEphePath(BenchFolder.EphemerisFolder);
+        var path = System.Text.Encoding.UTF8.GetBytes(BenchFolder.EphemerisFolder + "\0");
         fixed (byte* p = path) swe_set_ephe_path(p);
     }
 

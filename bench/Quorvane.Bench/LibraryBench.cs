@@ -23,11 +23,7 @@ public class LibraryBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "quorvane-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        foreach (var file in Directory.GetFiles("/usr/share/libswe/ephe", "*.se1"))
-            File.CreateSymbolicLink(Path.Combine(_folder, Path.GetFileName(file)), file);
-        Device.SetGlobal(new Device { StorageFolder = _folder, Platform = RuntimePlatform.LinuxPlayer });
+        _folder = BenchFolder.WithEphemeris();
         EphemerisWrapper.ApplicationPlatform = "Device";
         EphemerisWrapper.setEphePath(_folder);
         Log.WriteToConsole = false;
@@ -72,6 +68,6 @@ public class LibraryBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        BenchFolder.Remove(_folder);
     }
 }

@@ -7,6 +7,12 @@ namespace Quorvane.Platform;
 /// <summary>Screen orientation values; <see cref="AutoRotation"/> is only ever a command.</summary>
 public enum ScreenOrientation { Unknown = 0, Portrait = 1, PortraitUpsideDown = 2, LandscapeLeft = 3, LandscapeRight = 4, AutoRotation = 5 }
 
+public static class ScreenOrientations
+{
+    /// <summary>Either of the two landscapes.</summary>
+    public static bool IsLandscape(this ScreenOrientation o) => o is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+}
+
 /// <summary>Where the app runs; the desktop build is a device player, never an editor.</summary>
 public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, LinuxEditor, WindowsEditor, OSXEditor, Android, IPhonePlayer }
 

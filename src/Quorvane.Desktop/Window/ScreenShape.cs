@@ -16,8 +16,6 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height);
 /// </summary>
 internal static class ScreenShape
 {
-    public static bool IsLandscape(ScreenOrientation o) => o is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
-
     /// <summary>How a window of this size is held.</summary>
     public static ScreenOrientation SensorOf(int windowWidth, int windowHeight) =>
         windowWidth > windowHeight ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
@@ -26,7 +24,7 @@ internal static class ScreenShape
     public static PixelRect Region(int windowWidth, int windowHeight, ScreenOrientation orientation)
     {
         bool wide = windowWidth > windowHeight;
-        if (windowWidth <= 0 || windowHeight <= 0 || IsLandscape(orientation) == wide)
+        if (windowWidth <= 0 || windowHeight <= 0 || orientation.IsLandscape() == wide)
             return new PixelRect(0, 0, Math.Max(0, windowWidth), Math.Max(0, windowHeight));
         if (wide)
         {

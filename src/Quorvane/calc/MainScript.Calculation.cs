@@ -210,7 +210,7 @@ public partial class MainScript : Component
             return;
         }
         var orientation = Device.Current.Orientation;
-        bool landscape = orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        bool landscape = orientation.IsLandscape();
         HDUI_Left?.SetActive(landscape);
         HDUI_Right?.SetActive(landscape);
         Log.Info("123: " + HDInstance + ", " + kind);

@@ -146,7 +146,7 @@ public class AutoExpandBackground : Component
         bool overlay = Settings.GetString("Calculation") == "TransitOverlayChart";
         var info = AnchorOf(InfoPanel, nameof(InfoPanel));
 
-        if (orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight)
+        if (orientation.IsLandscape())
         {
             YOffset = -650;
             XOffset = tall ? 65 : 0;

@@ -125,12 +125,12 @@ public static partial class MainScene
 
 /// <summary>
 /// Gives the centre chart at full size the room its screen shape leaves free, so that its gate
-/// numbers stay readable: the art grows by <see cref="Growth"/> for the shape into the free space
-/// above it, standing on its bottom edge. A portrait screen has little room between the form and
-/// the chart; a tall screen has a band of empty space above the chart, unless the two-chart title
-/// and the second person's row stand in it (they stand there in landscape too); a landscape screen has the height between the form
-/// and the panels, so there the bottom edge also goes down by <see cref="LandscapeDrop"/>. The
-/// menu's small view and the drawing's own scale and place are left as they are.
+/// numbers stay readable: the art grows by <see cref="Growth"/> for the shape. In portrait it
+/// stands on its feet and grows up to the form's return buttons, its feet reaching down between
+/// the planet panels; a tall screen grows it less while the two-chart title and the second
+/// person's row stand above it; in landscape (the form in its column at the left) it hangs from
+/// the top of the screen down to the panels. The menu's small view keeps its top where the
+/// menu's buttons leave room, and the drawing's own scale and place are left as they are.
 /// </summary>
 public sealed class GraphFit : Component
 {
@@ -140,36 +140,35 @@ public sealed class GraphFit : Component
     /// <summary>The two-chart title, which stands above the chart while it shows a text.</summary>
     public Label? Title;
 
-    /// <summary>How much larger the art is drawn, by screen shape; two-chart screens have their title and second row above the chart.</summary>
+    /// <summary>How much larger the art is drawn, by screen shape and what stands around the chart.</summary>
     public const float PortraitGrowth = 1.10f, PortraitOverlayGrowth = 1.081f, TallGrowth = 1.25f, TallTwoChartGrowth = 1.16f,
-        LandscapeGrowth = 1.92f, LandscapeTwoChartGrowth = 1.92f;
+        LandscapeGrowth = 1.92f;
 
     /// <summary>The transits' panel, which stands right under the chart's feet while it shows (the overlay).</summary>
     public GameObject? TransitsPanel;
 
     private bool OverTransits() => TransitsPanel != null && TransitsPanel.ActiveInHierarchy;
 
-    /// <summary>How far the bottom edge goes down (drawing units), towards the panels: in landscape, and in portrait into the gap beside the summary.</summary>
+    /// <summary>How far the feet go down in portrait (drawing units), between the panels; less over the overlay's one-column panel.</summary>
     public const float PortraitDrop = 64, PortraitOverlayDrop = 40;
 
     /// <summary>Where the top of the art stands in landscape (drawing units), just under the screen's top edge.</summary>
     public const float LandscapeCrown = 926;
 
-    /// <summary>Lowest point of the art (the Root's bottom edge with its outline), in art units.</summary>
-    private const float ArtBottom = -497;
+    /// <summary>Lowest and highest point of the art (the Root's bottom edge and the Head's tip, with their outlines), in art units.</summary>
+    private const float ArtBottom = -497, ArtTop = 498;
 
-    /// <summary>Where the chart's feet stand in the drawing at every scale (drawing units).</summary>
-    private const float Feet = MainScene.GraphLift - 477 * MainScene.GraphScale;
-
-    /// <summary>Highest point of the art (the Head's tip with its outline), and where it stands in the small view (drawing units).</summary>
-    private const float ArtTop = 498;
-    private const float Crown = MainScene.GraphLift + 480 * MainScene.GraphScale;
+    /// <summary>
+    /// Where the chart's feet and, in the small view, its top stand in the drawing (drawing units):
+    /// where the art of a Root ending at -477 and a Head reaching 480 put them at the normal scale,
+    /// which the screen's other parts are placed around.
+    /// </summary>
+    private const float Feet = MainScene.GraphLift - 477 * MainScene.GraphScale, Crown = MainScene.GraphLift + 480 * MainScene.GraphScale;
 
     public float Growth()
     {
         bool titled = Title != null && Title.GameObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(Title.Text);
-        if (AutoExpandBackground.OldScreenOrientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight)
-            return titled ? LandscapeTwoChartGrowth : LandscapeGrowth;
+        if (AutoExpandBackground.OldScreenOrientation.IsLandscape()) return LandscapeGrowth;
         if (!AutoExpandBackground.ThisPhoneHasNotch) return OverTransits() ? PortraitOverlayGrowth : PortraitGrowth;
         return titled ? TallTwoChartGrowth : TallGrowth;
     }
@@ -179,7 +178,7 @@ public sealed class GraphFit : Component
         var full = AutoExpandBackground.HDUI_Scale_Current;
         bool fullSize = full.X > 0 && Math.Abs(GameObject.LocalScale.X - full.X) < 1e-4f;
         float growth = fullSize ? Growth() : 1;
-        bool landscape = AutoExpandBackground.OldScreenOrientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        bool landscape = AutoExpandBackground.OldScreenOrientation.IsLandscape();
         bool portrait = !landscape && !AutoExpandBackground.ThisPhoneHasNotch;
         float drop = !fullSize || !portrait ? 0 : OverTransits() ? PortraitOverlayDrop : PortraitDrop;
         float scale = MainScene.GraphScale * growth;

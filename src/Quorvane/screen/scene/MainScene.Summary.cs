@@ -141,16 +141,16 @@ public sealed class TitlePlacement : Component
 {
     public Label Title = null!;
 
-    /// <summary>The second person's row; a tall screen has it and the title close under the form, leaving the chart the height below.</summary>
+    /// <summary>The second person's row and its place as built; a tall screen has it and the title close under the form, leaving the chart the height below.</summary>
     public GameObject? SecondRow;
-    public Vector3 SecondRowPlace = new(0, -345, 0);
+    public Vector3 SecondRowPlace;
 
     private const float TallTitleY = 514, TallSecondRowY = 555, LandscapeTitleY = 480;
 
     public override void Update()
     {
         var local = Title.GameObject.LocalPosition;
-        bool landscape = Device.Current.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        bool landscape = Device.Current.Orientation.IsLandscape();
         bool tall = AutoExpandBackground.ThisPhoneHasNotch && !landscape;
         float halfCanvas = Scene.CanvasWidth / 2;
         Vector2 world = landscape
@@ -183,7 +183,7 @@ public sealed class LandscapeLeftColumn : Component
     {
         var anchor = GameObject.GetComponent<Anchor>();
         if (anchor == null) return;
-        bool landscape = Device.Current.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        bool landscape = Device.Current.Orientation.IsLandscape();
         var side = landscape ? AnchorSide.TopLeft : AnchorSide.Top;
         float x = landscape ? ColumnX : 0;
         if (anchor.Side != side) anchor.Side = side;
@@ -230,7 +230,7 @@ public sealed class SummaryLayout : Component
             .Select(w => w.WorldRect).ToList();
         if (frames.Count == 0) return;
         float top = frames.Max(r => r.Y + r.Height), bottom = frames.Min(r => r.Y), right = frames.Max(r => r.X + r.Width);
-        bool landscape = Device.Current.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        bool landscape = Device.Current.Orientation.IsLandscape();
         bool tall = AutoExpandBackground.ThisPhoneHasNotch && !landscape;
         void Put(GameObject go, float x, float y)
         {
