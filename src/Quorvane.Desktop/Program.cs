@@ -1,3 +1,4 @@
+using System.Runtime;
 using Quorvane.Desktop.Scenes;
 using Quorvane.Platform;
 using Quorvane.Platform.Cloud;
@@ -8,6 +9,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // No full blocking collection while the app runs (they took 15-25 ms of a frame once
+        // start-up had filled the heap): the oldest objects are collected in the background
+        // instead. Giving memory back at rest still compacts the heap on purpose.
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         SceneCatalog.AppScene = scene => Quorvane.MainScene.Build(scene);
         DesktopOptions options;
         Action<Scene> build;

@@ -1,5 +1,6 @@
 using System.Text;
 using Quorvane.Desktop.Fonts;
+using Quorvane.Desktop.Rendering;
 using Quorvane.Desktop.Scenes;
 
 namespace Quorvane.Desktop.Tests;
@@ -148,5 +149,63 @@ public class FontFaceTests
             all.AddTextFiles(Path.Combine(folder.FullName, "missing"), bold); // a missing folder adds nothing
         }
         finally { folder.Delete(recursive: true); }
+    }
+
+    public static TheoryData<string, byte[], bool> Utf8Texts => new()
+    {
+        { "plain ASCII, set without ASCII", "abc xyz~"u8.ToArray(), false },
+        { "mixed scripts and controls", "Berlin\tМосква\r\n東京 שלום 😀\u0085"u8.ToArray(), true },
+        { "mixed scripts, set without ASCII", "a中b한c\u007F"u8.ToArray(), false },
+        { "malformed: lone continuation, overlong, surrogate half, cut at the end",
+            new byte[] { 0x41, 0x80, 0x42, 0xC0, 0xAF, 0xED, 0xA0, 0x80, 0x43, 0xE4, 0xB8 }, true },
+        { "byte order mark", new byte[] { 0xEF, 0xBB, 0xBF, 0x61 }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Utf8Texts))]
+    public void Utf8_bytes_add_the_characters_the_decoded_text_adds(string name, byte[] bytes, bool basicFirst)
+    {
+        var fromBytes = basicFirst ? CodepointSet.Basic() : new CodepointSet();
+        var fromText = basicFirst ? CodepointSet.Basic() : new CodepointSet();
+        fromBytes.AddUtf8(bytes);
+        fromText.AddText(System.Text.Encoding.UTF8.GetString(bytes));
+        Assert.True(fromText.SequenceEqual(fromBytes), name);
+        Assert.Equal(fromText.Count, fromBytes.Count);
+    }
+
+    public static TheoryData<int, int, int, int> Chains => new()
+    {
+        // width, height, bytes of the image and all its smaller levels, levels
+        { 1, 1, 1, 1 },
+        { 4, 2, 8 + 2 + 1, 3 },
+        { 5, 3, 15 + 2 + 1, 3 },
+        { 1, 4, 4 + 2 + 1, 3 },
+        { 4096, 2048, 11_184_811, 13 }, // 4096 x 2048 down to 2 x 1 (a third more), then 1 x 1
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void Mipmap_chains_halve_down_to_one_pixel(int width, int height, int length, int levels)
+    {
+        Assert.Equal(length, CoverageTextures.ChainLength(width, height, out int count));
+        Assert.Equal(levels, count);
+    }
+
+    [Fact]
+    public void Mipmap_levels_are_the_rounded_means_of_the_pixels_beneath()
+    {
+        // 5 x 3: the odd last column and row are only read by the pixels beside them.
+        var chain = new byte[CoverageTextures.ChainLength(5, 3, out _)];
+        byte[] full =
+        {
+            0, 255, 10, 20, 99,
+            255, 0, 30, 41, 99,
+            99, 99, 99, 99, 99,
+        };
+        full.CopyTo(chain, 0);
+        CoverageTextures.FillLevels(chain, 5, 3);
+        Assert.Equal(full, chain[..15]);
+        Assert.Equal(new byte[] { 128, 25 }, chain[15..17]); // (510 + 2) / 4, (101 + 2) / 4
+        Assert.Equal(77, chain[17]);                           // (128 + 25 + 128 + 25 + 2) / 4
     }
 }

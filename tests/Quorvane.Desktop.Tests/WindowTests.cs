@@ -202,6 +202,32 @@ public class WindowTests
         Assert.Equal(0, differing);
     }
 
+    /// <summary>
+    /// Sprites of the large code-made atlases (the bodygraph's centres and channels) are drawn
+    /// from textures of their own; the chart looks as it does drawn from one texture of the whole
+    /// atlas (a sampled pixel may round a step or two differently). The clock at the top is left
+    /// out: it may tick between the runs.
+    /// </summary>
+    [Theory]
+    [InlineData("sample", 30)]
+    [InlineData("sample-composite-chart", 40)]
+    public void Sprites_drawn_from_their_own_textures_look_as_drawn_from_the_whole_atlas(string scene, int frames)
+    {
+        var (own, _) = AppWindow.Screenshot(scene, Width, Height, frames);
+        var (whole, _) = AppWindow.Screenshot(scene, Width, Height, frames,
+            environment: new Dictionary<string, string> { ["QUORVANE_WHOLE_ATLASES"] = "1" });
+        int worst = 0, inked = 0;
+        for (int y = Height / 20; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var (a, b) = (own[x, y], whole[x, y]);
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+                if (a.R + a.G + a.B < 3 * 128) inked++;
+            }
+        Assert.True(worst <= 3, $"a pixel differs by {worst}");
+        Assert.True(inked > Width * Height / 100, "the chart is not drawn");
+    }
+
     [Fact]
     public void Bad_arguments_end_with_a_message_and_no_window()
     {

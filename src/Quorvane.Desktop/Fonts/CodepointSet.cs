@@ -96,7 +96,38 @@ internal sealed class CodepointSet : IEnumerable<int>
             catch (IOException) { continue; }
             catch (UnauthorizedAccessException) { continue; }
             if (bytes.AsSpan(0, Math.Min(bytes.Length, 8192)).IndexOf((byte)0) >= 0) continue;
-            AddMarkedText(Encoding.UTF8.GetString(bytes), bold);
+            if (bytes.AsSpan().IndexOf(BoldOnBytes) >= 0) AddMarkedText(Encoding.UTF8.GetString(bytes), bold);
+            else AddUtf8(bytes);
+        }
+    }
+
+    private static readonly byte[] BoldOnBytes = Encoding.UTF8.GetBytes(Markup.BoldOn);
+
+    /// <summary>
+    /// Adds every character of UTF-8 text except control characters, as <see cref="AddText"/>
+    /// does with the decoded text (a malformed sequence adds the replacement character), without
+    /// making the text: runs of ASCII are skipped at once when all printable ASCII is in the set
+    /// already, as it is once the basic characters are (most of the packaged text is ASCII).
+    /// </summary>
+    public void AddUtf8(ReadOnlySpan<byte> text)
+    {
+        bool asciiKnown = true;
+        for (int cp = 0x20; cp < 0x7F && asciiKnown; cp++) asciiKnown = Contains(cp);
+        while (!text.IsEmpty)
+        {
+            int ascii = text.IndexOfAnyExceptInRange((byte)0, (byte)0x7F);
+            if (ascii < 0) ascii = text.Length;
+            if (!asciiKnown)
+                foreach (byte b in text[..ascii])
+                    if (b >= 0x20 && b < 0x7F) Add(b);
+            text = text[ascii..];
+            while (!text.IsEmpty && text[0] >= 0x80)
+            {
+                System.Buffers.OperationStatus status = Rune.DecodeFromUtf8(text, out var rune, out int used);
+                if (status == System.Buffers.OperationStatus.NeedMoreData) rune = Rune.ReplacementChar;
+                if (!Rune.IsControl(rune)) Add(rune.Value);
+                text = text[Math.Max(used, 1)..];
+            }
         }
     }
 }

@@ -302,8 +302,12 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         return new Raster((IntPtr)glyphs, cps.Length, chain, face, cps);
     }
 
-    /// <summary>A page put together but not yet on the graphics card: its image (the coverage, one byte a pixel), its entries and the characters on it.</summary>
-    private sealed record PagePlan(byte[] Pixels, int Width, int Height, Entry[] Entries, (Chain Chain, int Codepoint, float Advance)[] Glyphs);
+    /// <summary>
+    /// A page put together but not yet on the graphics card: its image (the coverage, one byte a
+    /// pixel, followed by its smaller mipmaps: <paramref name="Levels"/> images in all), its
+    /// entries and the characters on it.
+    /// </summary>
+    private sealed record PagePlan(byte[] Pixels, int Width, int Height, int Levels, Entry[] Entries, (Chain Chain, int Codepoint, float Advance)[] Glyphs);
 
     /// <summary>
     /// Packs all glyph images of the page's rasterised characters into one atlas image (needs no
@@ -338,7 +342,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
             // tall, narrow glyph does not fit the half-height image it picks; it is then left out
             // with a mere warning and its rectangle points outside the image.)
             var layout = AtlasPacker.Pack(all.Select(g => (g.Image.Width + 2 * Padding, g.Image.Height + 2 * Padding)).ToArray());
-            var pixels = Atlas(all, layout);
+            var pixels = Atlas(all, layout, out int levels);
             var entries = new Entry[total];
             var glyphs = new (Chain, int, float)[total];
             n = 0;
@@ -358,7 +362,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                     glyphs[n] = (r.Chain, info.Value, info.AdvanceX * scale);
                 }
             }
-            return new PagePlan(pixels, layout.Width, layout.Height, entries, glyphs);
+            return new PagePlan(pixels, layout.Width, layout.Height, levels, entries, glyphs);
         }
         finally
         {
@@ -369,7 +373,8 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
     /// <summary>Puts a page on the graphics card and its characters in their chains; when the card refuses it, they are marked missing.</summary>
     private unsafe void UploadPage(PagePlan plan)
     {
-        var texture = Rendering.CoverageTextures.Load(plan.Pixels, plan.Width, plan.Height) ?? LoadWhiteWithAlpha(plan);
+        // Text smaller than the atlas reads better from mipmaps than from one bilinear sample.
+        var texture = Rendering.CoverageTextures.Load(plan.Pixels, plan.Width, plan.Height, plan.Levels) ?? LoadWhiteWithAlpha(plan);
         if (texture.Id == 0)
         {
             Log.Error($"font: could not load a {plan.Width} x {plan.Height} glyph atlas");
@@ -377,8 +382,6 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                 if (!chain.Glyphs.ContainsKey(cp)) chain.Glyphs[cp] = new GlyphRef(-1, 0, MissingAdvance);
             return;
         }
-        // Text smaller than the atlas reads better from mipmaps than from one bilinear sample.
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         int pageIndex = _pages.Count;
         for (int i = 0; i < plan.Glyphs.Length; i++)
@@ -402,17 +405,17 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         {
             var atlas = new Image
             {
-                Data = data, Width = plan.Width, Height = plan.Height, Mipmaps = 1,
+                Data = data, Width = plan.Width, Height = plan.Height, Mipmaps = plan.Levels,
                 Format = PixelFormat.UncompressedGrayAlpha,
             };
             return Raylib.LoadTextureFromImage(atlas);
         }
     }
 
-    /// <summary>The page's image: one byte a pixel, the glyphs' coverage (they are drawn white, tinted when drawn).</summary>
-    private static unsafe byte[] Atlas(GlyphInfo[] glyphs, AtlasPacker.Layout layout)
+    /// <summary>The page's image with its mipmaps: one byte a pixel, the glyphs' coverage (they are drawn white, tinted when drawn).</summary>
+    private static unsafe byte[] Atlas(GlyphInfo[] glyphs, AtlasPacker.Layout layout, out int levels)
     {
-        var pixels = new byte[layout.Width * layout.Height];
+        var pixels = new byte[Rendering.CoverageTextures.ChainLength(layout.Width, layout.Height, out levels)];
         for (int g = 0; g < glyphs.Length; g++)
         {
             var image = glyphs[g].Image;
@@ -431,6 +434,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
                 new ReadOnlySpan<byte>(source + y * image.Width, image.Width).CopyTo(pixels.AsSpan((y0 + y) * layout.Width + x0));
             }
         }
+        Rendering.CoverageTextures.FillLevels(pixels, layout.Width, layout.Height);
         return pixels;
     }
 

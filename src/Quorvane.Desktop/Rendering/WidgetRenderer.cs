@@ -51,7 +51,10 @@ internal sealed class WidgetRenderer : IDisposable
     /// </summary>
     public double UploadBudgetMilliseconds { get; set; } = double.PositiveInfinity;
 
-    /// <summary>True when the last comparison left a sprite showing its old picture because its new atlas waits for upload.</summary>
+    /// <summary>Share of the canvas that a frame may change and still upload sprites that are not drawn yet.</summary>
+    private const float QuietShare = 0.25f;
+
+    /// <summary>True when the last comparison left a sprite showing its old picture because its new atlas waits for upload, or sprites not drawn yet wait for theirs.</summary>
     public bool UploadsPending { get; private set; }
 
     private List<Shown> _shown = new(), _next = new();
@@ -107,6 +110,10 @@ internal sealed class WidgetRenderer : IDisposable
             _next.Add(new Shown(widget, state, area, atlas, frame));
         }
         foreach (var index in _shownIndex.Values) Add(_shown[index].Area); // no longer drawn
+        // Sprites not drawn yet go up in frames that change little of the picture (not while a
+        // panel fades in or the chart appears, which cost their frames enough).
+        bool quiet = !everything && (damage is not { } changed || changed.Width * changed.Height < QuietShare * scene.CanvasWidth * scene.CanvasHeight);
+        if (_atlases.UploadRest(quiet)) UploadsPending = true;
 
         (_shown, _next) = (_next, _shown);
         _shownExtras = extras;
@@ -122,9 +129,10 @@ internal sealed class WidgetRenderer : IDisposable
     private (Atlas?, SpriteFrame?) Picture(Sprite sprite, Shown? before)
     {
         if (sprite.Atlas is not { } atlas || sprite.Frame is not { } frame) return (null, null);
-        if (_atlases.TryPrepare(atlas)) return (atlas, frame);
+        if (_atlases.TryPrepare(atlas, frame)) return (atlas, frame);
         UploadsPending = true;
-        if (before is { Atlas: { } old, Frame: { } oldFrame } && !ReferenceEquals(old, atlas) && _atlases.IsReady(old))
+        if (before is { Atlas: { } old, Frame: { } oldFrame } && !(ReferenceEquals(old, atlas) && ReferenceEquals(oldFrame, frame))
+            && _atlases.IsReady(old, oldFrame))
             return (old, oldFrame);
         return (null, null);
     }
@@ -300,7 +308,7 @@ internal sealed class WidgetRenderer : IDisposable
     private void DrawSprite(Sprite sprite, Atlas? atlas, SpriteFrame? frame, RColor color)
     {
         if (atlas == null || frame == null) return;
-        if (_atlases.Get(atlas) is not { } texture) return;
+        if (_atlases.Get(atlas, frame) is not var (texture, offsetX, offsetY)) return;
         // Only the widget's draw region is drawn (a slider's fill, a scroll bar's thumb), with the
         // same part of its picture.
         var full = sprite.CanvasRect;
@@ -315,7 +323,7 @@ internal sealed class WidgetRenderer : IDisposable
         bool flipY = sprite.Flip is SpriteFlip.Vertical or SpriteFlip.Both;
         if (flipX) (u0, u1) = (1 - u1, 1 - u0);
         if (flipY) (v0, v1) = (1 - v1, 1 - v0);
-        var source = new Rectangle(frame.X + u0 * frame.Width, frame.Y + v0 * frame.Height,
+        var source = new Rectangle(frame.X + offsetX + u0 * frame.Width, frame.Y + offsetY + v0 * frame.Height,
             (u1 - u0) * frame.Width, (v1 - v0) * frame.Height);
         if (flipX) source.Width = -source.Width;
         if (flipY) source.Height = -source.Height;

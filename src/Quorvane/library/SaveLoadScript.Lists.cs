@@ -30,19 +30,44 @@ public sealed partial class SaveLoadScript
         FillList(ChartKind.Natal, LoadChartsGridGR_Comp, LoadChartsGrid_Comp, ListItemTemplate, "");
     }
 
-    partial void OnLoadAllCharts()
+    partial void OnLoadAllCharts() => AfterSeeding(() =>
     {
         LoadAllCharts();
         LoadChartsGridGR?.Reposition();
         LoadChartsGridGR_Comp?.Reposition();
         LoadChartsGridGR_Energy?.Reposition();
-    }
+    });
 
-    partial void OnLoadCompositePanelCharts()
+    partial void OnLoadCompositePanelCharts() => AfterSeeding(() =>
     {
         LoadCompositeAllCharts();
         LoadChartsGridGR_Comp?.Reposition();
+    });
+
+    /// <summary>
+    /// Fills the lists once the folders are seeded. Seeding forces every sample file to disk
+    /// (tens of milliseconds on the first opening of a list); where the scene works in the
+    /// background that is done off the main thread and the lists fill when it is done, as the
+    /// panel fades in. The fill seeds again on the main thread, which does nothing once the
+    /// folders exist and reports a failure as it always did.
+    /// </summary>
+    private void AfterSeeding(Action fill)
+    {
+        if (AllFoldersExist() || Scene.Current is not { BackgroundWorkAllowed: true } scene)
+        {
+            fill();
+            return;
+        }
+        scene.RunInBackground(() =>
+        {
+            try { PrepareCharts(); }
+            catch (Exception e) when (LibraryMessages.IsStorageFailure(e)) { } // the fill reports it
+            return true;
+        }, _ => fill(), this);
     }
+
+    private static bool AllFoldersExist() =>
+        ChartFiles.FolderExists(ChartKind.Natal) && ChartFiles.FolderExists(ChartKind.Composite) && ChartFiles.FolderExists(ChartKind.Group);
 
     private static void FillList(ChartKind kind, Grid? grid, GameObject? parent, GameObject? template, string filter)
     {

@@ -31,12 +31,17 @@ public sealed partial class SaveLoadScript
     /// </summary>
     public static void PrepareCharts()
     {
-        foreach (var kind in new[] { ChartKind.Natal, ChartKind.Composite, ChartKind.Group })
+        lock (SeedLock) // the seeding of an opening list may still run on another thread
         {
-            if (ChartFiles.FolderExists(kind)) continue;
-            ChartFiles.EnsureFolder(kind);
-            foreach (var sample in Samples.Where(s => s.Kind == kind))
-                ChartFiles.Write(kind, sample.Name, sample.People.SelectMany(p => p.Lines()));
+            foreach (var kind in new[] { ChartKind.Natal, ChartKind.Composite, ChartKind.Group })
+            {
+                if (ChartFiles.FolderExists(kind)) continue;
+                ChartFiles.EnsureFolder(kind);
+                foreach (var sample in Samples.Where(s => s.Kind == kind))
+                    ChartFiles.Write(kind, sample.Name, sample.People.SelectMany(p => p.Lines()));
+            }
         }
     }
+
+    private static readonly object SeedLock = new();
 }

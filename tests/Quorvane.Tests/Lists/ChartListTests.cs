@@ -120,6 +120,25 @@ public sealed class ChartListTests : ListsScreen
     }
 
     [Fact]
+    public void On_a_first_opening_the_samples_are_written_off_the_main_thread_and_the_lists_fill_once_they_are()
+    {
+        Scene.BackgroundWorkAllowed = true;
+        Tap(Parts.LibraryButton);
+        // A second list opening while the first still seeds.
+        Parts.CompositeButton.GetComponent<SaveLoadScript>()!.RunAction(SaveLoadScript.ConditionTypes.LoadCompositePanelCharts);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (Scene.HasBackgroundWork && DateTime.UtcNow < until) { Thread.Sleep(5); Scene.Tick(0.01); }
+        Settle();
+
+        Assert.Empty(Scene.Errors);
+        Assert.Equal(["Ilvessa", "Orvim", "Solvanne", "Torvek"], RowNames(Parts.NatalList).Order(StringComparer.Ordinal));
+        Assert.Equal(["Ilvessa and Torvek", "Solvanne and Orvim"], RowNames(Parts.CompositeList).Order(StringComparer.Ordinal));
+        Assert.Equal(2, RowNames(Parts.GroupList).Count);
+        Assert.Equal(4, RowNames(Parts.PartnerList).Count);
+        Assert.Equal(4, ChartFiles.List(ChartKind.Natal).Count);
+    }
+
+    [Fact]
     public void A_row_tapped_while_the_card_still_fades_in_takes_the_card_away()
     {
         WriteChart(ChartKind.Natal, "Anna", Anna);
