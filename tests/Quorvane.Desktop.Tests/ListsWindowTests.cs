@@ -13,22 +13,8 @@ public class ListsWindowTests
     /// <summary>The sample screen with the library card opened, run headless: the rows' places.</summary>
     private static List<(string Name, RectF Rect)> HeadlessRows(out RectF emptyPart)
     {
-        var folder = TestFolders.Create("quorvane-headless-");
-        using var removing = TestFolders.Removing(folder);
-        using var device = Device.Use(new Device
-        {
-            StorageFolder = folder, ScreenWidth = Width, ScreenHeight = Height, SensorOrientation = ScreenOrientation.Portrait,
-        });
-        using var settings = Settings.Use(SettingsStore.InFolder(folder));
-        using var resources = Resources.Use(new ResourceStore());
-        AutoExpandBackground.OldScreenOrientation = ScreenOrientation.Unknown;
-        var scene = new Scene();
-        using var current = scene.MakeCurrent();
-        Quorvane.Desktop.Scenes.SampleScenes.BuildSampleLists(scene);
-        scene.Start();
-        for (int i = 0; i < 60; i++) scene.Tick(1 / 30.0);
-        var grid = scene.Find("NatalGrid")!;
-        var rows = grid.Children.Select(r => (r.Name, r.GetComponent<Widget>()!.CanvasRect)).ToList();
+        var rows = SampleScreen.Headless(Width, Height, Quorvane.Desktop.Scenes.SampleScenes.BuildSampleLists,
+            scene => scene.Find("NatalGrid")!.Children.Select(r => (r.Name, r.GetComponent<Widget>()!.CanvasRect)).ToList(), frames: 60);
         var last = rows[^1].CanvasRect;
         emptyPart = new RectF(last.X, last.Y + last.Height * 1.5f, last.Width, last.Height);
         return rows;

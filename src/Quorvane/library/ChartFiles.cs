@@ -63,6 +63,9 @@ public sealed class InvalidChartNameException : ArgumentException
 /// </summary>
 public static class ChartFiles
 {
+    /// <summary>The three folders' kinds, in the order the library fills its lists.</summary>
+    public static readonly ChartKind[] Kinds = [ChartKind.Natal, ChartKind.Composite, ChartKind.Group];
+
     public const string NatalFolder = "Charts";
     public const string CompositeFolder = "CompCharts";
     public const string GroupFolder = "EnergyCharts";
@@ -175,7 +178,7 @@ public static class ChartFiles
     /// stays. Returns how many were removed.
     /// </summary>
     public static int RemoveLeftovers(TimeSpan minAge = default) =>
-        new[] { ChartKind.Natal, ChartKind.Composite, ChartKind.Group }.Sum(kind => AtomicFile.RemoveLeftovers(FolderPath(kind), minAge));
+        Kinds.Sum(kind => AtomicFile.RemoveLeftovers(FolderPath(kind), minAge));
 
     /// <summary>
     /// Every line of the chart file (line feed, carriage return or both end a line; a leading

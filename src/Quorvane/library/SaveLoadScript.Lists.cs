@@ -53,7 +53,7 @@ public sealed partial class SaveLoadScript
     /// </summary>
     private void AfterSeeding(Action fill)
     {
-        if (AllFoldersExist() || Scene.Current is not { BackgroundWorkAllowed: true } scene)
+        if (ChartFiles.Kinds.All(ChartFiles.FolderExists) || Scene.Current is not { BackgroundWorkAllowed: true } scene)
         {
             fill();
             return;
@@ -65,9 +65,6 @@ public sealed partial class SaveLoadScript
             return true;
         }, _ => fill(), this);
     }
-
-    private static bool AllFoldersExist() =>
-        ChartFiles.FolderExists(ChartKind.Natal) && ChartFiles.FolderExists(ChartKind.Composite) && ChartFiles.FolderExists(ChartKind.Group);
 
     private static void FillList(ChartKind kind, Grid? grid, GameObject? parent, GameObject? template, string filter)
     {

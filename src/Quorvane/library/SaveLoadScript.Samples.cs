@@ -33,7 +33,7 @@ public sealed partial class SaveLoadScript
     {
         lock (SeedLock) // the seeding of an opening list may still run on another thread
         {
-            foreach (var kind in new[] { ChartKind.Natal, ChartKind.Composite, ChartKind.Group })
+            foreach (var kind in ChartFiles.Kinds)
             {
                 if (ChartFiles.FolderExists(kind)) continue;
                 ChartFiles.EnsureFolder(kind);

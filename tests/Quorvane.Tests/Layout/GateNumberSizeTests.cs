@@ -84,7 +84,7 @@ public sealed class GateNumberSizeTests
         // Every gate's number sprite, as the screen draws it: art pixels to canvas units, canvas units to window pixels.
         float windowPerCanvas = screen.Device.ScreenHeight / screen.Scene.CanvasHeight;
         var numbers = chart.GetComponentsInChildren<Sprite>(includeInactive: true)
-            .Where(s => s.SpriteName.StartsWith("GateD", StringComparison.Ordinal) || s.SpriteName.StartsWith("GateU", StringComparison.Ordinal))
+            .Where(s => s.SpriteName is { } name && (name.StartsWith("GateD", StringComparison.Ordinal) || name.StartsWith("GateU", StringComparison.Ordinal)))
             .ToList();
         Assert.Equal(128, numbers.Count);
         float lowestScale = numbers.Min(s => s.CanvasRect.Height / BodygraphLayout.GateSpriteSize);
